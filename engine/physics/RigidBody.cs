@@ -1,0 +1,6 @@
+namespace PigGuard.Engine;
+
+/// <summary>A simulated body; gathers the colliders of its object and its children.</summary>
+public sealed class RigidBody : Behaviour
+{
+}

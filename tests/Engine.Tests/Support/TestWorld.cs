@@ -1,0 +1,76 @@
+using PigGuard.Engine;
+
+namespace PigGuard.Engine.Tests;
+
+/// <summary>
+/// A fresh world per test, driven by a manual real-time source, with every engine static reset before and
+/// after. Frames are stepped with a chosen frame time.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float Frame = 0.02f;
+
+    public TestWorld()
+    {
+        EngineStatics.ResetAll();
+        Log.WriteToStandardError = false;
+        Logs = Log.Capture();
+        RealTime = new ManualTimeSource();
+        World = new World(RealTime);
+    }
+
+    public World World { get; }
+
+    public ManualTimeSource RealTime { get; }
+
+    public LogCapture Logs { get; }
+
+    public Clock Clock => World.Clock;
+
+    /// <summary>One frame of <paramref name="seconds"/> real time (also advancing the real-time source).</summary>
+    public void Step(float seconds = Frame)
+    {
+        RealTime.Advance(seconds);
+        World.Tick(seconds);
+    }
+
+    public void Steps(int frames, float seconds = Frame)
+    {
+        for (int i = 0; i < frames; i++)
+            Step(seconds);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time passed.</summary>
+    public void Advance(float seconds, float frame = Frame)
+    {
+        int frames = (int)MathF.Round(seconds / frame);
+        Steps(frames, frame);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float seconds = Frame)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            Step(seconds);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, World);
+        if (parent is not null)
+            obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Logs.Dispose();
+        EngineStatics.ResetAll();
+    }
+}

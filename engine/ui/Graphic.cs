@@ -3,8 +3,8 @@ using System.Numerics;
 namespace PigGuard.Engine;
 
 /// <summary>
-/// Something a canvas draws in its element's rectangle: an <see cref="Image"/>, a <c>RawImage</c> or a
-/// <c>TextLabel</c>. Adding one adds the <see cref="RectTransform"/> it needs. With
+/// Something a canvas draws in its element's rectangle: an <see cref="Image"/>, a <see cref="RawImage"/> or a
+/// <see cref="TextLabel"/>. Adding one adds the <see cref="RectTransform"/> it needs. With
 /// <see cref="RaycastTarget"/> the graphic catches the pointer: a press on it goes to the nearest element at or
 /// above it that has a pointer handler.
 /// </summary>
@@ -34,6 +34,6 @@ public abstract class Graphic : Behaviour
         _ = RectTransform;
     }
 
-    /// <summary>Draws the graphic into <paramref name="screenRect"/> (pixels, bottom-left origin).</summary>
-    internal abstract void Paint(IUiPainter painter, in Rect screenRect, float scale);
+    /// <summary>Draws the graphic where <paramref name="quad"/> says, after the 3D pass.</summary>
+    internal abstract void Paint(IGraphicsBackend backend, in UiQuad quad, Font? defaultFont);
 }

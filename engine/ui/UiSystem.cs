@@ -15,10 +15,8 @@ public sealed partial class UiSystem : EngineSystem
     private SceneObject? _pressTarget;
     private bool _pressOwned;
 
-    /// <summary>The window size in pixels used for layout; null reads it from the input device.</summary>
-    public Vector2? ScreenSizeOverride { get; set; }
-
-    public Vector2 ScreenSize => ScreenSizeOverride ?? Input.ScreenSize;
+    /// <summary>The window size in pixels used for layout (<see cref="Screen"/>).</summary>
+    public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
     /// <summary>Enabled canvases, sorted for drawing after the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -114,9 +112,10 @@ public sealed partial class UiSystem : EngineSystem
     public override void Draw()
     {
         Layout();
-        var painter = Painter;
-        if (painter is null)
+        var backend = Backend;
+        if (backend is null)
             return;
+        var font = DefaultFont(backend);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -126,19 +125,20 @@ public sealed partial class UiSystem : EngineSystem
                 var graphic = list[g];
                 if (!graphic.IsActiveAndEnabled)
                     continue;
-                var rect = graphic.RectTransform.ScreenRect;
-                if (rect.Width <= 0f || rect.Height <= 0f)
+                var quad = UiQuad.Of(graphic.RectTransform);
+                if (quad.Dest.Width <= 0f || quad.Dest.Height <= 0f)
                     continue;
-                graphic.Paint(painter, rect, canvas.ScaleFactor * graphic.Transform.LossyScale.Y / NonZero(canvas.Transform.LossyScale.Y));
+                graphic.Paint(backend, quad, font);
             }
         }
-        DrawTouchMarkers(painter);
+        DrawTouchMarkers(backend);
     }
 
     public override void Shutdown()
     {
         _canvases.Clear();
         _pressTarget = null;
+        ReleaseFont();
     }
 
     private void LayoutTree(Canvas canvas, Transform t, in Rect parentRect)
@@ -184,6 +184,4 @@ public sealed partial class UiSystem : EngineSystem
 
     private static int Compare(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder);
-
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 }

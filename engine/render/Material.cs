@@ -7,7 +7,7 @@ namespace PigGuard.Engine;
 /// coordinates), an emission colour that is added to the lit colour while the keyword "_EMISSION" is on,
 /// and named float and colour properties. "_Color" and "_EmissionColor" are the same values as
 /// <see cref="Color"/> and <see cref="EmissionColor"/>. Materials are shared by every renderer that holds
-/// them; MeshRenderer.Material hands out a per-object copy.
+/// them; <see cref="MeshRenderer.Material"/> hands out a per-object copy.
 /// </summary>
 public sealed class Material
 {

@@ -1,0 +1,55 @@
+namespace PigGuard.Engine;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Touch marker size in screen pixels.</summary>
+    private const float MarkerSize = 48f;
+
+    /// <summary>Pixel size the default font is rasterised at; text is scaled from it.</summary>
+    private const int FontBaseSize = 64;
+
+    private Font? _defaultFont;
+    private IGraphicsBackend? _fontOwner;
+    private bool _fontTried;
+
+    /// <summary>Where the canvases are drawn (after the 3D pass); null draws nothing.</summary>
+    public IGraphicsBackend? Backend { get; set; }
+
+    /// <summary>The TTF file used by labels without a font of their own: the font shipped with the game.</summary>
+    public string DefaultFontPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
+
+    /// <summary>The default font for <paramref name="backend"/>, loaded on first use; null (the backend's own font) when it cannot be read.</summary>
+    public Font? DefaultFont(IGraphicsBackend backend)
+    {
+        if (_fontOwner != backend)
+        {
+            ReleaseFont();
+            _fontOwner = backend;
+        }
+        if (!_fontTried)
+        {
+            _fontTried = true;
+            _defaultFont = backend.LoadFont(DefaultFontPath, FontBaseSize, "éèàçôö€×→");
+            if (_defaultFont is null)
+                Log.Warning($"UI: default font {DefaultFontPath} could not be loaded; labels use the backend's built-in font");
+        }
+        return _defaultFont;
+    }
+
+    private void ReleaseFont()
+    {
+        if (_defaultFont is not null && _fontOwner is not null)
+            _fontOwner.Unload(_defaultFont);
+        _defaultFont = null;
+        _fontTried = false;
+    }
+
+    private static void DrawTouchMarkers(IGraphicsBackend backend)
+    {
+        if (!Gestures.ShowTouchMarkers || !Input.GetPointerHeld())
+            return;
+        var p = Input.PointerPosition;
+        var rect = new ScreenRect(p.X - MarkerSize / 2, p.Y - MarkerSize / 2, MarkerSize, MarkerSize);
+        backend.DrawRectangle(rect, new Color(1f, 1f, 1f, 0.5f), new System.Numerics.Vector2(MarkerSize / 2, MarkerSize / 2), 45f);
+    }
+}

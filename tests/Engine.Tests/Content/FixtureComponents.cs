@@ -83,3 +83,19 @@ public sealed class Picky : Component
         set => _value = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must not be negative");
     }
 }
+
+/// <summary>A component whose property refuses to be set from outside once stamped.</summary>
+public sealed class Stamped : Component
+{
+    private int _code;
+
+    public float Weight;
+
+    public int Code
+    {
+        get => _code;
+        set => _code = value == 0 ? 0 : throw new InvalidOperationException("codes are stamped, not set");
+    }
+
+    public void Stamp(int code) => _code = code;
+}

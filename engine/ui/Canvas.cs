@@ -54,7 +54,13 @@ public sealed class Canvas : Behaviour
             SceneObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => SceneObject.World?.GetOrAddSystem(static () => new UiSystem()).Register(this);
+    protected override void OnEnable()
+    {
+        SceneObject.World?.GetOrAddSystem(static () => new UiSystem()).Register(this);
+        // placed at once, so that positions set before the first frame already use the right scale
+        if (IsRoot)
+            PlaceOnScreen(UiSystem.ScreenSize);
+    }
 
     protected override void OnDisable() => SceneObject.World?.GetSystem<UiSystem>()?.Unregister(this);
 

@@ -79,7 +79,7 @@ public sealed unsafe partial class RaylibGraphicsBackend
             data[i * 4 + 2] = c.B;
             data[i * 4 + 3] = c.A;
         }
-        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Prepare(t);

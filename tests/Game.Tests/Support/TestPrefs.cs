@@ -1,0 +1,19 @@
+using PigGuard.Engine;
+
+namespace GameTests.Support;
+
+/// <summary>Points the preference store at a test's own folder and reads back what it wrote.</summary>
+public static class TestPrefs
+{
+    public static void PointAt(string folder) => Prefs.Folder = folder;
+
+    /// <summary>The raw JSON text of the preference file written so far.</summary>
+    public static string FileText() => File.ReadAllText(Prefs.FilePath);
+
+    /// <summary>The keys stored in the preference file, as read from disk.</summary>
+    public static Dictionary<string, System.Text.Json.JsonElement> FileValues()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(FileText());
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+    }
+}

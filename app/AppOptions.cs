@@ -16,7 +16,7 @@ public sealed class AppOptions
           --frames N           run N frames, then quit (with --screenshot: write it at frame N)
           --screenshot PATH    write a PNG of a frame (frame N, or when the scene says it is done)
           --scene PATH         load this scene file instead of the main scene
-          --fixture NAME[:A]   build a built-in test scene (axis, roundtrip:X,Y, line, particles, input, lit)
+          --fixture NAME[:A]   build a built-in test scene (axis, roundtrip:X,Y, line, particles, input, lit, ui)
           --timeout SECONDS    give up (exit 3) after this much real time
           --log-level LEVEL    debug, info, warning or error (default info)
           --help               this text

@@ -14,6 +14,7 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string contentRoot)
     {
         var world = new World();
+        world.AddSystem(new InputSystem(new NullInputDevice()));
         world.AddSystem(new RenderSystem(new NullGraphicsBackend(options.Width ?? Screen.ReferenceWidth, options.Height ?? Screen.ReferenceHeight)));
         Screen.SetSize(options.Width ?? Screen.ReferenceWidth, options.Height ?? Screen.ReferenceHeight);
         if (!SceneSetup.Populate(world, options, contentRoot))
@@ -56,7 +57,7 @@ public static class AppRunner
     private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot)
     {
         var world = new World();
-        world.AddSystem(new InputPump(new RaylibInputDevice()));
+        world.AddSystem(new InputSystem(new RaylibInputDevice()));
         var render = world.AddSystem(new RenderSystem(backend));
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         if (!SceneSetup.Populate(world, options, contentRoot))

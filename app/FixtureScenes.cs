@@ -7,14 +7,14 @@ namespace PigGuard.App;
 /// <summary>
 /// Small scenes built in code for the window tests and the README picture. Each has one camera at
 /// <see cref="CameraPosition"/> looking along +z unless said otherwise. Names: axis, roundtrip[:X,Y], line,
-/// particles, input, lit.
+/// particles, input, lit, ui.
 /// </summary>
 public static class FixtureScenes
 {
     public static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
     public static readonly Color Dark = new(0.05f, 0.05f, 0.07f);
 
-    public static IReadOnlyList<string> Names { get; } = ["axis", "roundtrip", "line", "particles", "input", "lit"];
+    public static IReadOnlyList<string> Names { get; } = ["axis", "roundtrip", "line", "particles", "input", "lit", "ui"];
 
     /// <summary>Builds the named fixture into <paramref name="world"/>; false for an unknown name.</summary>
     public static bool Build(World world, string spec)
@@ -30,6 +30,7 @@ public static class FixtureScenes
             case "particles": Particles(world); break;
             case "input": Input(world); break;
             case "lit": Lit(world); break;
+            case "ui": UiFixtureScene.Build(world); break;
             default: return false;
         }
         return true;

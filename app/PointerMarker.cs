@@ -12,9 +12,9 @@ public sealed class PointerMarker : Behaviour
 
     protected override void Update()
     {
-        var input = SceneObject.World?.GetSystem<InputPump>()?.Device;
+        var input = Input.Device;
         var camera = Camera.Main;
-        if (input is null || camera is null)
+        if (camera is null)
             return;
         if (input.PointerDown)
             Presses++;

@@ -42,9 +42,6 @@ public static class SceneSetup
     {
         if (!File.Exists(path))
             return false;
-        // SCENE FILES: the scene loader of the content layer is not merged into this branch yet; once it is,
-        // this becomes `world.LoadScene(path)` and reports its result.
-        Log.Warning($"scene file {path} found, but this build cannot read scene files yet");
-        return false;
+        return world.LoadScene(path);
     }
 }

@@ -119,7 +119,10 @@ public abstract class Collider : Behaviour
         if (Registered && Owner is not null)
             Owner.MaterialDirty = true;
         else if (StaticBody is not null)
-            PhysicsWorld.ApplyMaterial(StaticBody, _friction, _bounciness);
+        {
+            lock (PhysicsWorld.Gate)
+                PhysicsWorld.ApplyMaterial(StaticBody, _friction, _bounciness);
+        }
     }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

@@ -7,6 +7,8 @@ namespace PigGuard.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    // the tree's slab test overflows with float.MaxValue; a million units is far beyond any level
+    private const float UnboundedRay = 1e6f;
     private int _rayMask;
     private bool _rayTriggers;
 
@@ -22,14 +24,20 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (_disposed || !(length > 0f) || float.IsNaN(maxDistance) || maxDistance < 0f || !float.IsFinite(length))
             return false;
-        Sync();
         var dir = direction / length;
+        lock (Gate)
+            return RaycastLocked(origin, dir, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    private bool RaycastLocked(Vector3 origin, Vector3 dir, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        Sync();
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, null, out var proxy, out var normal, out float lambda)
-            // the simulation's bound is exclusive; ours includes a surface at exactly maxDistance
-            : _world.DynamicTree.RayCast(origin, dir, MathF.BitIncrement(maxDistance), _rayPre, null, out proxy, out normal, out lambda);
+        // the simulation's bound is exclusive; ours includes a surface at exactly maxDistance
+        float bound = float.IsPositiveInfinity(maxDistance) ? UnboundedRay : MathF.BitIncrement(maxDistance);
+        bool found = _world.DynamicTree.RayCast(origin, dir, bound, _rayPre, null, out var proxy, out var normal, out float lambda);
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
             return false;
         hit = new RaycastHit

@@ -22,6 +22,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Gravity of a new physics world, units per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// Held around every use of the simulation library: it hands out shape and body ids from one process-wide
+    /// counter without locking, so worlds stepped on different threads (parallel tests) must take turns.
+    /// The game has one thread, so the lock is never contended there.
+    /// </summary>
+    internal static readonly Lock Gate = new();
+
     private readonly JWorld _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
@@ -33,11 +40,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        _world = new JWorld
+        lock (Gate)
         {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = DefaultGravity,
-        };
+            _world = new JWorld
+            {
+                SolveMode = SolveMode.Deterministic,
+                Gravity = DefaultGravity,
+            };
+        }
         _triggerFilter = new TriggerFilter(this);
         _rayPre = RayPreFilter;
     }
@@ -73,10 +83,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (_disposed || !(dt > 0f))
             return;
-        Sync(dt);
-        _world.Step(dt, multiThread: false);
-        WriteBack();
-        CollectTriggerEntries();
+        lock (Gate)
+        {
+            Sync(dt);
+            _world.Step(dt, multiThread: false);
+            WriteBack();
+            CollectTriggerEntries();
+        }
+        // reports run game code: outside the lock, after the simulation is done with the step
         Dispatch();
     }
 
@@ -93,7 +107,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _statics.Clear();
         _shapeOwners.Clear();
         _pendingContacts.Clear();
-        _world.Dispose();
+        lock (Gate)
+            _world.Dispose();
     }
 
     // ---- registration (from OnEnable / OnDisable; applied at the next sync) ----
@@ -172,6 +187,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (_disposed)
             return;
+        lock (Gate)
+            SyncLocked(dt);
+    }
+
+    private void SyncLocked(float dt)
+    {
         ProcessBodyQueue();
         ProcessColliderQueue();
         foreach (var c in _statics)
@@ -329,6 +350,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         int version = ChainVersion(t, null);
         bool moved = version != rb.SyncedVersion;
+        // the common case, a lone dynamic body nobody touched: nothing to push
+        if (!moved && rb.Placed && !rb.ShapesDirty && !rb.MaterialDirty && !rb.IsKinematic && rb.DampingStep == dt &&
+            rb.Colliders.Count == 1 && rb.Colliders[0].Transform == t)
+        {
+            if (rb.ContinuousDetection)
+                rb.PrePosition = b.Position;
+            return;
+        }
 
         if (moved && Vector3.Abs(t.LossyScale) != rb.BuiltScale)
             rb.ShapesDirty = true;
@@ -385,6 +414,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         rb.SyncedVersion = version;
+        if (rb.ContinuousDetection)
+            rb.PrePosition = b.Position;
     }
 
     private void WriteBack()
@@ -401,6 +432,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             else if (!b.IsActive)
             {
                 continue;
+            }
+            else if (rb.ContinuousDetection)
+            {
+                StopTunnelling(rb);
             }
             Quaternion rotation = b.Orientation;
             var t = rb.Transform;

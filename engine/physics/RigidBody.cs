@@ -38,6 +38,7 @@ public sealed class RigidBody : Behaviour
     internal bool Driven;
     internal int SyncedVersion = int.MinValue;
     internal float DampingStep = -1f;
+    internal Vector3 PrePosition;
 
     /// <summary>Moved only by its transform or its velocity; contacts never push it.</summary>
     public bool IsKinematic
@@ -48,7 +49,9 @@ public sealed class RigidBody : Behaviour
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 PhysicsWorld.ApplyMotionSettings(this);
@@ -63,7 +66,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _useGravity = value;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
             {
                 Body.AffectedByGravity = value;
                 if (value)
@@ -114,7 +119,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _constraints = value & RigidbodyConstraints.FreezeAll;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
                 Body.AllowedMotion = ToMotionAxes(_constraints);
         }
     }
@@ -126,7 +133,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _continuous = value;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
                 Body.EnableCcd = value;
         }
     }
@@ -138,7 +147,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _velocity = value;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
             {
                 Body.Velocity = value;
                 Body.SetActivationState(true);
@@ -153,7 +164,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _angularVelocity = value;
-            if (Body is not null)
+            if (Body is null)
+                return;
+            lock (PhysicsWorld.Gate)
             {
                 Body.AngularVelocity = value;
                 Body.SetActivationState(true);
@@ -183,7 +196,8 @@ public sealed class RigidBody : Behaviour
         if (Body is null || _isKinematic)
             return;
         Jitter2.LinearMath.JVector f = force;
-        Body.AddForce(f);
+        lock (PhysicsWorld.Gate)
+            Body.AddForce(f);
     }
 
     /// <summary>An instant change of momentum at the centre of mass (newton seconds; dynamic bodies only).</summary>
@@ -192,7 +206,8 @@ public sealed class RigidBody : Behaviour
         if (Body is null || _isKinematic)
             return;
         Jitter2.LinearMath.JVector j = impulse;
-        Body.ApplyImpulse(j);
+        lock (PhysicsWorld.Gate)
+            Body.ApplyImpulse(j);
     }
 
     /// <summary>Moves the body's object to <paramref name="position"/>; a kinematic body travels there in the next step.</summary>
@@ -200,9 +215,17 @@ public sealed class RigidBody : Behaviour
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    public void Sleep() => Body?.SetActivationState(false);
+    public void Sleep() => SetAwake(false);
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() => SetAwake(true);
+
+    private void SetAwake(bool awake)
+    {
+        if (Body is null)
+            return;
+        lock (PhysicsWorld.Gate)
+            Body.SetActivationState(awake);
+    }
 
     protected override void OnEnable()
     {

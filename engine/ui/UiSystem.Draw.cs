@@ -2,9 +2,6 @@ namespace PigGuard.Engine;
 
 public sealed partial class UiSystem
 {
-    /// <summary>Touch marker size in screen pixels.</summary>
-    private const float MarkerSize = 48f;
-
     /// <summary>Pixel size the default font is rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
 
@@ -12,8 +9,7 @@ public sealed partial class UiSystem
     private IGraphicsBackend? _fontOwner;
     private bool _fontTried;
 
-    /// <summary>Where the canvases are drawn (after the 3D pass); null draws nothing.</summary>
-    public IGraphicsBackend? Backend { get; set; }
+    private RenderSystem? _renderer;
 
     /// <summary>The TTF file used by labels without a font of their own: the font shipped with the game.</summary>
     public string DefaultFontPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
@@ -44,12 +40,12 @@ public sealed partial class UiSystem
         _fontTried = false;
     }
 
-    private static void DrawTouchMarkers(IGraphicsBackend backend)
+    // the render system may be added before or after the first canvas: sign up as soon as it is there
+    private void JoinRenderer()
     {
-        if (!Gestures.ShowTouchMarkers || !Input.GetPointerHeld())
+        if (_renderer is not null || World is null)
             return;
-        var p = Input.PointerPosition;
-        var rect = new ScreenRect(p.X - MarkerSize / 2, p.Y - MarkerSize / 2, MarkerSize, MarkerSize);
-        backend.DrawRectangle(rect, new Color(1f, 1f, 1f, 0.5f), new System.Numerics.Vector2(MarkerSize / 2, MarkerSize / 2), 45f);
+        _renderer = World.GetSystem<RenderSystem>();
+        _renderer?.AddScreenDrawer(this);
     }
 }

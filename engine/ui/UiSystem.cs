@@ -5,9 +5,10 @@ namespace PigGuard.Engine;
 /// <summary>
 /// Lays out, hit-tests and draws the screen-space canvases of a world, and delivers pointer presses to their
 /// elements. Added by the first <see cref="Canvas"/> that is enabled. The <see cref="InputSystem"/> calls
-/// <see cref="RoutePointer"/> at the start of every frame; drawing happens in the draw stage, after the 3D pass.
+/// <see cref="RoutePointer"/> at the start of every frame; the world's <see cref="RenderSystem"/> calls
+/// <see cref="DrawScreen"/> after its 3D pass (the UI system signs up with it on its own).
 /// </summary>
-public sealed partial class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem, IScreenDrawer
 {
     private readonly List<Canvas> _canvases = new();
     private readonly PointerEventData _event = new();
@@ -27,6 +28,7 @@ public sealed partial class UiSystem : EngineSystem
             return;
         canvas.EnableOrder = _enableCounter++;
         _canvases.Add(canvas);
+        JoinRenderer();
     }
 
     internal void Unregister(Canvas canvas)
@@ -38,6 +40,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Lays out every root canvas for the current screen size and rebuilds the draw order.</summary>
     public void Layout()
     {
+        JoinRenderer();
         SortCanvases();
         var screen = ScreenSize;
         for (int i = 0; i < _canvases.Count; i++)
@@ -109,17 +112,17 @@ public sealed partial class UiSystem : EngineSystem
         return owned;
     }
 
-    public override void Draw()
+    /// <summary>Draw order among the screen drawers: the UI lies under the touch markers.</summary>
+    public int DrawOrder => 0;
+
+    /// <summary>Lays out and draws every canvas with the backend's 2D calls; the render system calls it after the 3D pass.</summary>
+    public void DrawScreen(IGraphicsBackend backend)
     {
         Layout();
-        var backend = Backend;
-        if (backend is null)
-            return;
         var font = DefaultFont(backend);
         for (int i = 0; i < _canvases.Count; i++)
         {
-            var canvas = _canvases[i];
-            var list = canvas.DrawList;
+            var list = _canvases[i].DrawList;
             for (int g = 0; g < list.Count; g++)
             {
                 var graphic = list[g];
@@ -131,11 +134,12 @@ public sealed partial class UiSystem : EngineSystem
                 graphic.Paint(backend, quad, font);
             }
         }
-        DrawTouchMarkers(backend);
     }
 
     public override void Shutdown()
     {
+        _renderer?.RemoveScreenDrawer(this);
+        _renderer = null;
         _canvases.Clear();
         _pressTarget = null;
         ReleaseFont();

@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
-        b.AllowedMotion = RigidBody.ToMotionAxes(rb.Constraints);
+        b.AllowedMotion = rb.AllowedAxes;
         b.SetActivationState(true);
     }
 

@@ -122,9 +122,13 @@ public sealed class RigidBody : Behaviour
             if (Body is null)
                 return;
             lock (PhysicsWorld.Gate)
-                Body.AllowedMotion = ToMotionAxes(_constraints);
+                Body.AllowedMotion = AllowedAxes;
         }
     }
+
+    // Constraints hold a simulated body; a kinematic one goes wherever its transform is put, turned included
+    // (locking its axes would leave the body's pose behind the transform and snap it back when it is released).
+    internal MotionAxes AllowedAxes => _isKinematic ? MotionAxes.All : ToMotionAxes(_constraints);
 
     /// <summary>Continuous collision detection, for small fast bodies (a cannon ball) that would pass through thin walls.</summary>
     public bool ContinuousDetection

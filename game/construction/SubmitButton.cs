@@ -8,8 +8,6 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
 
     public static SubmitButton? Current;
 
-    private Tween? _tween;
-
     static SubmitButton() => EngineStatics.RegisterReset(() => Current = null);
 
     protected override void Awake() => Current = this;
@@ -40,13 +38,11 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
 
     public void Submit() => ConstructionManager.Current!.SubmitConstruction();
 
-    // A show caught during a hide (or the reverse) takes the button over: the unfinished tween would otherwise
-    // keep writing the scale alongside the new one and could leave the button hidden after a show.
+    // An unfinished tween keeps running beside the new one; the newer one is advanced later and so has the last word.
     private void Restart(Vector3 from, Vector3 to, Ease ease)
     {
-        _tween?.Kill();
         Transform.LocalScale = from;
-        _tween = Transform.ScaleTo(to, TweenSeconds).SetEase(ease);
+        Transform.ScaleTo(to, TweenSeconds).SetEase(ease);
     }
 
     private static bool ApproximatelyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

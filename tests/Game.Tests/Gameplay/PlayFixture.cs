@@ -28,6 +28,9 @@ public sealed class PlayFixture : IDisposable
             Construction.PositionZ = 18f;
         }
         W.Step();
+        // the empty level's introduction would set play on its own clock; the tests set the state themselves
+        EngineObject.Destroy(Game.map!.SceneObject);
+        W.Step();
     }
 
     public GameTestWorld W { get; }

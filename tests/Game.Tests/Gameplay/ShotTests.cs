@@ -69,6 +69,31 @@ public sealed class ShotTimelineTests
     }
 }
 
+public sealed class CarriedBallTests
+{
+    [Fact]
+    public void a_carried_ball_that_meets_a_body_is_handed_to_the_physics_on_the_spot()
+    {
+        using var f = new LevelFixture(level: 1);
+        f.StartPlaying();
+        var tp = f.Find<TrajectoryPredictor>("Cannon");
+        ConstructionManager.Current!.SubmitConstruction();
+        var crate = f.W.Create("Crate");
+        crate.Transform.Position = tp.Points[4];
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().UseGravity = false;
+
+        Bullet? Ball() => f.Level.GetComponentsInChildren<Bullet>().SingleOrDefault();
+        f.StepUntil(() => Ball() is not null, 400);
+        var body = Ball()!.GetComponent<RigidBody>()!;
+        int frames = f.StepUntil(() => !body.IsKinematic, 60);
+
+        Assert.InRange(frames, 5, 30); // well before the ten hops are over
+        Assert.True(Ball()!.Transform.Position.X < tp.Points[5].X);
+        Assert.True(body.Velocity.X > 0f);
+    }
+}
+
 public sealed class PigTests
 {
     private static (PlayFixture F, Pig Pig, RigidBody Body) Build(float? frame = null)

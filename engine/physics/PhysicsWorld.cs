@@ -350,6 +350,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         int version = ChainVersion(t, null);
         bool moved = version != rb.SyncedVersion;
+        // the common case, a lone dynamic body nobody touched: nothing to push
+        if (!moved && rb.Placed && !rb.ShapesDirty && !rb.MaterialDirty && !rb.IsKinematic && rb.DampingStep == dt &&
+            rb.Colliders.Count == 1 && rb.Colliders[0].Transform == t)
+        {
+            if (rb.ContinuousDetection)
+                rb.PrePosition = b.Position;
+            return;
+        }
 
         if (moved && Vector3.Abs(t.LossyScale) != rb.BuiltScale)
             rb.ShapesDirty = true;
@@ -406,7 +414,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         rb.SyncedVersion = version;
-        rb.PrePosition = b.Position;
+        if (rb.ContinuousDetection)
+            rb.PrePosition = b.Position;
     }
 
     private void WriteBack()

@@ -16,7 +16,7 @@ public sealed class Camera : Behaviour
 
     static Camera() => EngineStatics.RegisterReset(_enabled.Clear);
 
-    /// <summary>The first enabled camera that is still alive (null when there is none).</summary>
+    /// <summary>Of the enabled cameras, the one enabled longest ago (null when there is none).</summary>
     public static Camera? Main
     {
         get

@@ -115,21 +115,27 @@ public sealed class QuitAndDestroyTests : IDisposable
 
     private sealed class AddsSystem : EngineSystem
     {
-        public int Added;
+        public bool AddOne;
+        public int Calls;
 
         public override void AfterUpdate(float dt, float unscaledDt)
         {
-            if (Added++ == 0)
+            Calls++;
+            if (AddOne)
+            {
+                AddOne = false;
                 World.AddSystem(new AddsSystem());
+            }
         }
     }
 
     [Fact]
     public void A_system_added_during_a_stage_joins_without_breaking_the_frame()
     {
-        _t.World.AddSystem(new AddsSystem());
+        _t.World.AddSystem(new AddsSystem { AddOne = true });
         _t.Steps(2);
         Assert.Equal(2, _t.World.Systems.Count);
+        Assert.Equal(new[] { 2, 2 }, _t.World.Systems.Cast<AddsSystem>().Select(s => s.Calls));
         Assert.False(_t.Logs.Contains("AfterUpdate", LogLevel.Error));
     }
 

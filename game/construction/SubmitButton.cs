@@ -14,7 +14,13 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
 
     protected override void Awake() => Current = this;
 
-    protected override void Start() => ConstructionManager.Current!.OnSubmit += Hide;
+    protected override void Start()
+    {
+        ConstructionManager.Current!.OnSubmit += Hide;
+        // the click binding of the button on this object
+        if (SceneObject.TryGetComponent<Button>(out var button))
+            button.OnClick += Submit;
+    }
 
     protected override void OnEnable() => Transform.LocalScale = Vector3.Zero;
 

@@ -36,6 +36,10 @@ public sealed class Bullet : MVBehaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // met something while still carried along the arc: from here on the physics moves it
+        if (SceneObject.TryGetComponent<RigidBody>(out var body) && body.IsKinematic)
+            SceneObject.GetComponentInParent<TrajectoryPredictor>()?.ReleaseCarried(Transform);
+
         var construction = ConstructionManager.Current!;
         if (collision.SceneObject.CompareTag(DrawingTag))
             construction.OnBulletCollisionTrigger();

@@ -19,6 +19,9 @@ public sealed class TrajectoryPredictor : Behaviour
     public float BallSpeedFactor = 1f;
 
     private Vector3[] _points = new Vector3[DefaultPointCount];
+    private Transform? _carried;
+    private Tween? _hop;
+    private int _hopIndex;
     private int _validPointCount;
     private Vector3 _gravity = PhysicsWorld.DefaultGravity;
     private float _g = -PhysicsWorld.DefaultGravity.Length();
@@ -92,21 +95,43 @@ public sealed class TrajectoryPredictor : Behaviour
     /// <summary>Carries <paramref name="ball"/> along the points, one 0.1 s hop each, then releases it to the physics.</summary>
     public void MoveAlongLine(Transform ball)
     {
+        _carried = ball;
         ball.Position = _points[0];
         Hop(ball, 1);
     }
 
+    /// <summary>
+    /// Hands a ball that is still being carried to the physics at once, moving along the hop it was on, so that a
+    /// ball that meets something on the carried part of the arc is stopped by it instead of ploughing through.
+    /// </summary>
+    public void ReleaseCarried(Transform ball)
+    {
+        if (ball != _carried || !ball.IsAlive())
+            return;
+        _hop?.Kill();
+        int i = Math.Clamp(_hopIndex, 1, _points.Length - 1);
+        Release(ball, _points[i] - _points[i - 1]);
+    }
+
     private void Hop(Transform ball, int index)
     {
-        if (!ball.IsAlive())
+        if (!ball.IsAlive() || ball != _carried)
             return;
+        _hopIndex = index;
         if (index == _points.Length - 5)
         {
-            var body = ball.SceneObject.GetComponent<RigidBody>()!;
-            body.IsKinematic = false;
-            body.Velocity = (_points[index + 1] - _points[index]) * BallSpeedFactor;
+            Release(ball, _points[index + 1] - _points[index]);
             return;
         }
-        ball.MoveTo(_points[index], HopSeconds).SetEase(Ease.Linear).OnComplete(() => Hop(ball, index + 1));
+        _hop = ball.MoveTo(_points[index], HopSeconds).SetEase(Ease.Linear).OnComplete(() => Hop(ball, index + 1));
+    }
+
+    private void Release(Transform ball, Vector3 segment)
+    {
+        _carried = null;
+        _hop = null;
+        var body = ball.SceneObject.GetComponent<RigidBody>()!;
+        body.IsKinematic = false;
+        body.Velocity = segment * BallSpeedFactor;
     }
 }

@@ -1,0 +1,106 @@
+using System.Reflection;
+
+namespace PigGuard.Engine;
+
+/// <summary>A public field or public settable property that templates set and copies carry over.</summary>
+internal sealed class DataMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+    private CopyPlan? _plan;
+
+    public DataMember(FieldInfo field)
+    {
+        _field = field;
+        Name = field.Name;
+        Type = field.FieldType;
+    }
+
+    public DataMember(PropertyInfo property)
+    {
+        _property = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    /// <summary>How a value of this member travels to a copy; worked out on first use.</summary>
+    public CopyPlan Plan => _plan ??= CopyPlan.For(Type);
+
+    public object? Get(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
+
+    public void Set(object owner, object? value)
+    {
+        if (_field is not null)
+            _field.SetValue(owner, value);
+        else
+            _property!.SetValue(owner, value);
+    }
+}
+
+/// <summary>The data members of one type: base class members first, each class in declaration order.</summary>
+internal sealed class DataMemberTable
+{
+    private static readonly Dictionary<Type, DataMemberTable> _tables = new();
+    private readonly Dictionary<string, DataMember> _byName = new(StringComparer.Ordinal);
+
+    private DataMemberTable(Type type)
+    {
+        var members = new List<DataMember>();
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            // names and tags of components belong to their object, which copies them itself
+            if (t == typeof(Component) || t == typeof(EngineObject))
+                break;
+            chain.Add(t);
+        }
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            foreach (var f in chain[i].GetFields(declared).OrderBy(f => f.MetadataToken))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(TemplateIgnoreAttribute)))
+                    continue;
+                Add(members, new DataMember(f));
+            }
+            foreach (var p in chain[i].GetProperties(declared).OrderBy(p => p.MetadataToken))
+            {
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true } ||
+                    p.IsDefined(typeof(TemplateIgnoreAttribute)))
+                    continue;
+                Add(members, new DataMember(p));
+            }
+        }
+        Members = members;
+    }
+
+    public IReadOnlyList<DataMember> Members { get; }
+
+    public static DataMemberTable Of(Type type)
+    {
+        lock (_tables)
+        {
+            if (!_tables.TryGetValue(type, out var table))
+            {
+                table = new DataMemberTable(type);
+                _tables[type] = table;
+            }
+            return table;
+        }
+    }
+
+    public DataMember? Find(string name) => _byName.GetValueOrDefault(name);
+
+    private void Add(List<DataMember> members, DataMember member)
+    {
+        // a member hidden with "new" in a derived class: the derived one wins
+        if (_byName.TryGetValue(member.Name, out var hidden))
+            members.Remove(hidden);
+        _byName[member.Name] = member;
+        members.Add(member);
+    }
+}

@@ -1,0 +1,93 @@
+namespace PigGuard.Engine;
+
+/// <summary>
+/// Copies object trees: new objects with the same names, tags, layers, active flags, local placements and
+/// components, every data member carried over, and every reference into the copied trees pointed at the copy.
+/// </summary>
+internal static class TreeCopier
+{
+    /// <summary>
+    /// Copies each of <paramref name="roots"/> into <paramref name="world"/> (null: world-less copies), as roots
+    /// with their local placement. Call it inside a build scope of that world. <paramref name="map"/> receives
+    /// original → copy for objects, transforms and components.
+    /// </summary>
+    public static SceneObject[] Copy(IReadOnlyList<SceneObject> roots, World? world, Dictionary<object, object> map)
+    {
+        var pairs = new List<(Component Original, Component Copy)>();
+        var copies = new SceneObject[roots.Count];
+        try
+        {
+            for (int i = 0; i < roots.Count; i++)
+                copies[i] = CreateTree(roots[i], null, world, map, pairs);
+        }
+        catch
+        {
+            foreach (var copy in copies)
+                EngineObject.DestroyImmediate(copy);
+            throw;
+        }
+        foreach (var (original, copy) in pairs)
+            CopyMembers(original, copy, map);
+        return copies;
+    }
+
+    private static SceneObject CreateTree(SceneObject original, SceneObject? parent, World? world, Dictionary<object, object> map,
+        List<(Component, Component)> pairs)
+    {
+        var copy = new SceneObject(original.Name, world) { Tag = original.Tag, Layer = original.Layer };
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        try
+        {
+            var from = original.Transform;
+            var to = copy.Transform;
+            if (parent is not null)
+                to.SetParent(parent.Transform, false);
+            to.LocalPosition = from.LocalPosition;
+            to.LocalRotation = from.LocalRotation;
+            to.LocalScale = from.LocalScale;
+            var components = original.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Transform || c.IsDestroyed)
+                    continue;
+                var cc = copy.AddComponent(c.GetType());
+                map[c] = cc;
+                pairs.Add((c, cc));
+            }
+            var children = from.Children;
+            for (int i = 0; i < children.Count; i++)
+                CreateTree(children[i].SceneObject, copy, world, map, pairs);
+            copy.SetActive(original.ActiveSelf);
+        }
+        catch
+        {
+            if (parent is null)
+                EngineObject.DestroyImmediate(copy);
+            throw;
+        }
+        return copy;
+    }
+
+    private static void CopyMembers(Component original, Component copy, Dictionary<object, object> map)
+    {
+        var members = DataMemberTable.Of(original.GetType()).Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            var plan = m.Plan;
+            if (plan.Kind == CopyKind.Skip)
+                continue;
+            try
+            {
+                m.Set(copy, plan.Copy(m.Get(original), map));
+            }
+            catch (Exception e)
+            {
+                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } x } ? x : e;
+                Log.Warning($"copy of '{original.Name}': {original.GetType().Name}.{m.Name} not copied: {inner.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using PigGuard.Engine;
+
+namespace PigGuard.Engine.Tests.Content.Others;
+
+public sealed class Twin : Component
+{
+}

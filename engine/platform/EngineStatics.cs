@@ -12,7 +12,7 @@ public static class EngineStatics
     private static readonly Type[] _engineHolders =
     {
         typeof(World), typeof(Log), typeof(MainThread), typeof(DataFolder), typeof(AppInfo), typeof(Browser),
-        typeof(OnScreenKeyboard), typeof(EngineRandom), typeof(Prefs),
+        typeof(OnScreenKeyboard), typeof(EngineRandom), typeof(Prefs), typeof(Network),
     };
 
     public static void RegisterReset(Action reset)

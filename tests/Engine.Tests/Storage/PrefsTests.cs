@@ -89,6 +89,25 @@ public sealed class PrefsTests : IDisposable
             Directory.GetFiles(_t.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    private sealed class SavesOnQuit : Behaviour
+    {
+        protected override void OnApplicationQuit() => Prefs.SetInt("saved at quit", 1);
+
+        protected override void OnDestroy() => Prefs.SetInt("saved at destroy", 2);
+    }
+
+    [Fact]
+    public void What_quit_and_destroy_hooks_store_is_on_disk_once_the_world_has_quit()
+    {
+        _t.Create("saver").AddComponent<SavesOnQuit>();
+        _t.Step();
+        _t.World.Quit();
+        Assert.False(Prefs.HasUnsavedChanges);
+        Relaunch(_t.DataDir);
+        Assert.Equal(1, Prefs.GetInt("saved at quit"));
+        Assert.Equal(2, Prefs.GetInt("saved at destroy"));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", Array.Empty<byte>() },

@@ -5,7 +5,12 @@ namespace GameTests.Support;
 /// <summary>Points the preference store at a test's own folder and reads back what it wrote.</summary>
 public static class TestPrefs
 {
-    public static void PointAt(string folder) => Prefs.Configure(folder);
+    public static void PointAt(string folder)
+    {
+        // the device id and the event journal live in the data folder too: keep them out of the real one
+        DataFolder.Configure(folder);
+        Prefs.Configure(folder);
+    }
 
     /// <summary>
     /// The raw JSON text of the preference file, after writing what the current frame changed (what the

@@ -56,7 +56,7 @@ public class ResourcesManager : AResourcesManager
             return last;
         int num = dataManager!.GetLevel() - 1;
         if (num >= numberMaps)
-            num = GameRandom.Range(ignoreFirstMapRandom, numberMaps);
+            num = EngineRandom.Range(ignoreFirstMapRandom, numberMaps);
         _mapLast = _GetMap(num);
         return _mapLast;
     }

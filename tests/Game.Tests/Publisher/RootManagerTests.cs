@@ -39,6 +39,7 @@ public class RootManagerTests : IDisposable
         var root = Launch();
         Assert.Equal(1, root.GetPlayerLaunchCount());
         Assert.True(root.IsFirstTimeAppLaunched());
+        _w.Step(); // the run writes its changes at the end of the frame
         var file = TestPrefs.FileValues();
         Assert.Equal(1, file["MV_PLAYER_LAUNCH_COUNT"].GetInt32());
         Assert.Equal("3/10/2025", file["MV_PLAYER_FIRST_DAY"].GetString());

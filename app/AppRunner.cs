@@ -44,6 +44,7 @@ public static class AppRunner
             VSync = !options.FpsUnlocked,
             Verbose = options.LogLevel == "debug",
         });
+        Audio.OpenDevice();
         try
         {
             return Loop(backend, options, contentRoot);
@@ -114,7 +115,8 @@ public static class AppRunner
     private static void Quit(World world)
     {
         world.Quit();
-        // PREFERENCES: once the storage layer is merged, call Prefs.Save() here so nothing changed in the
-        // last frame is lost (the store also writes at the end of every frame).
+        // the store writes at the end of every frame; this catches what the quit notifications changed
+        Prefs.Save();
+        Audio.Close();
     }
 }

@@ -21,10 +21,7 @@ public static class Program
             "error" => LogLevel.Error,
             _ => LogLevel.Info,
         };
-        // LAUNCH SETTINGS: --level, --data-dir and --config are handed to the storage and game layers once they
-        // are merged into this branch; until then they are only reported.
-        if (options.Level is not null || options.DataDir is not null || options.ConfigPath is not null)
-            Log.Info($"level {options.Level?.ToString() ?? "-"}, data dir {options.DataDir ?? "-"}, config {options.ConfigPath ?? "-"}");
+        ApplyLaunchSettings(options);
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
@@ -42,6 +39,30 @@ public static class Program
         {
             Log.Exception(e, "the game stopped");
             return AppRunner.ExitError;
+        }
+    }
+
+    /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
+    private static void ApplyLaunchSettings(AppOptions options)
+    {
+        if (options.DataDir is not null)
+            DataFolder.Configure(options.DataDir);
+        try
+        {
+            DataFolder.Ensure();
+            Log.OpenFile(DataFolder.LogFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"no log file in {DataFolder.Path}: {e.Message}");
+        }
+        if (options.ConfigPath is not null)
+            Mervane.Toolwright.MVConfig.OverridePath = Path.GetFullPath(options.ConfigPath);
+        if (options.Level is int level)
+        {
+            // the saved level of the player data store: its logical key and version 1
+            Prefs.SetInt(DataManager.LEVEL + "1", level);
+            Log.Info($"starting at level {level}");
         }
     }
 }

@@ -6,6 +6,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PigGuard.Engine;
 using JWorld = Jitter2.World;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 using RigidBody = PigGuard.Engine.RigidBody;
 using World = PigGuard.Engine.World;
 
@@ -19,6 +20,9 @@ namespace PigGuard.Bench;
 public class PhysicsStepBenchmarks
 {
     private const float Dt = 0.02f;
+
+    // our colliders' default friction; the library's own default is lower, and the two scenes must settle alike
+    private const float Friction = 0.6f;
 
     [Params("level", "boxes500")]
     public string Scene { get; set; } = "level";
@@ -51,6 +55,19 @@ public class PhysicsStepBenchmarks
             _ours.FixedStep(Dt);
             _raw.Step(Dt, false);
         }
+        // same bodies, same settled state: otherwise the comparison measures a different scene
+        var ourBodies = _ours.Native.RigidBodies;
+        var rawBodies = _raw.RigidBodies;
+        if (ourBodies.Count != rawBodies.Count)
+            throw new InvalidOperationException($"scene '{Scene}': {ourBodies.Count} bodies in our layer, {rawBodies.Count} alone");
+        Console.WriteLine($"// scene '{Scene}' after warm-up: {ourBodies.Count} bodies, awake {ourBodies.ActiveCount} ours, {rawBodies.ActiveCount} alone");
+    }
+
+    private static JRigidBody Body(JWorld w)
+    {
+        var b = w.CreateRigidBody();
+        b.Friction = Friction;
+        return b;
     }
 
     [GlobalCleanup]
@@ -125,12 +142,12 @@ public class PhysicsStepBenchmarks
         for (int i = 0; i < _platforms.Length; i++)
         {
             var s = _platformSizes[i];
-            var p = w.CreateRigidBody();
+            var p = Body(w);
             p.AddShape(new BoxShape(s.X, s.Y, s.Z));
             p.Position = _platforms[i];
             p.MotionType = MotionType.Static;
         }
-        var wall = w.CreateRigidBody();
+        var wall = Body(w);
         var com = Vector3.Zero;
         for (int i = 0; i < 40; i++)
             com += SegmentPosition(i) / 40f;
@@ -145,17 +162,17 @@ public class PhysicsStepBenchmarks
         wall.Damping = (0, 0);
         for (int i = 0; i < 6; i++)
         {
-            var beam = w.CreateRigidBody();
+            var beam = Body(w);
             beam.AddShape(new BoxShape(_beamSize.X, _beamSize.Y, _beamSize.Z));
             beam.Position = BeamPosition(i);
             beam.AllowedMotion = MotionAxes.PlaneXY;
             beam.Damping = (0, 0);
         }
-        var pig = w.CreateRigidBody();
+        var pig = Body(w);
         pig.AddShape(new SphereShape(0.4f));
         pig.Position = new Vector3(5, 2.6f, 0);
         pig.Damping = (0, 0);
-        var ball = w.CreateRigidBody();
+        var ball = Body(w);
         ball.AddShape(new SphereShape(0.25f));
         ball.Position = new Vector3(-10, 3, 0);
         ball.EnableCcd = true;
@@ -183,13 +200,13 @@ public class PhysicsStepBenchmarks
 
     private static void BuildBoxesRaw(JWorld w)
     {
-        var ground = w.CreateRigidBody();
+        var ground = Body(w);
         ground.AddShape(new BoxShape(60, 1, 60));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
         for (int i = 0; i < 500; i++)
         {
-            var box = w.CreateRigidBody();
+            var box = Body(w);
             box.AddShape(new BoxShape(1));
             box.Position = BoxPosition(i);
             box.Damping = (0, 0);

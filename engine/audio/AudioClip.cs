@@ -39,19 +39,29 @@ public sealed class AudioClip
     /// <summary>Loads a WAV or OGG file with the current backend; null (and a warning) when it cannot be read.</summary>
     public static AudioClip? Load(string path)
     {
+        if (TryLoad(path, out var clip, out string reason))
+            return clip;
+        Log.Warning($"sound '{path}' could not be loaded: {reason}");
+        return null;
+    }
+
+    /// <summary>Loads a WAV or OGG file with the current backend, saying why not when it cannot.</summary>
+    public static bool TryLoad(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip, out string reason)
+    {
+        clip = null;
         var backend = Audio.Backend;
-        string reason;
         try
         {
-            if (backend.TryLoad(path, out var info, out reason))
-                return new AudioClip(path, info, backend);
+            if (!backend.TryLoad(path, out var info, out reason))
+                return false;
+            clip = new AudioClip(path, info, backend);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             reason = e.Message;
+            return false;
         }
-        Log.Warning($"sound '{path}' could not be loaded: {reason}");
-        return null;
     }
 
     public void Unload()

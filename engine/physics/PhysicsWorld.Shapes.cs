@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
         SetMass(rb);
         rb.CenterOfMass = com;
         rb.BuiltScale = Vector3.Abs(t.LossyScale);
+        rb.Lone = rb.Colliders.Count == 1 && rb.Colliders[0].Transform == t;
         rb.ShapesDirty = false;
         rb.MaterialDirty = true;
         // the centre of mass may have moved: place the body again from its transform

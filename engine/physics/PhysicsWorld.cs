@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _colliderQueue = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<ColliderPose> _poses = new();
+    private readonly List<RigidBody> _kinematics = new();
     private bool _disposed;
 
     public PhysicsWorld()
@@ -106,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Clear();
         _statics.Clear();
         _shapeOwners.Clear();
+        _kinematics.Clear();
         _pendingContacts.Clear();
         lock (Gate)
             _world.Dispose();
@@ -197,8 +200,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         ProcessColliderQueue();
         foreach (var c in _statics)
             SyncStatic(c);
-        for (int i = 0; i < _bodies.Count; i++)
-            SyncBody(_bodies[i], dt);
+        _kinematics.Clear();
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            // the common case, a lone dynamic body nobody touched: nothing to push. Checked here on the body's own
+            // fields and its transform only, since most bodies of a settled level take this path every step.
+            var t = rb.BodyTransform!;
+            if (rb.Lone && !rb.IsKinematic && rb.Placed && !rb.ShapesDirty && !rb.MaterialDirty && rb.DampingStep == dt &&
+                (t.Parent is null ? t.Version : ChainVersion(t, null)) == rb.SyncedVersion)
+            {
+                if (rb.ContinuousDetection)
+                    rb.PrePosition = rb.Body!.Position;
+                continue;
+            }
+            SyncBody(rb, dt);
+            if (rb.IsKinematic)
+                _kinematics.Add(rb);
+        }
     }
 
     private void ProcessBodyQueue()
@@ -224,6 +244,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Velocity = rb.StoredVelocity;
         b.AngularVelocity = rb.StoredAngularVelocity;
         rb.Body = b;
+        rb.BodyTransform = rb.Transform;
+        rb.Lone = false;
         ApplyMotionSettings(rb);
         Subscribe(b);
         rb.Placed = false;
@@ -350,15 +372,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         int version = ChainVersion(t, null);
         bool moved = version != rb.SyncedVersion;
-        // the common case, a lone dynamic body nobody touched: nothing to push
-        if (!moved && rb.Placed && !rb.ShapesDirty && !rb.MaterialDirty && !rb.IsKinematic && rb.DampingStep == dt &&
-            rb.Colliders.Count == 1 && rb.Colliders[0].Transform == t)
-        {
-            if (rb.ContinuousDetection)
-                rb.PrePosition = b.Position;
-            return;
-        }
-
         if (moved && Vector3.Abs(t.LossyScale) != rb.BuiltScale)
             rb.ShapesDirty = true;
         var colliders = rb.Colliders;
@@ -420,29 +433,35 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // dynamic bodies: only those the simulation still has awake can have moved (a sleeping one keeps its pose)
+        var active = _world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
         {
-            var rb = _bodies[i];
-            var b = rb.Body!;
-            if (rb.IsKinematic)
-            {
-                if (rb.Driven || (rb.StoredVelocity == Vector3.Zero && rb.StoredAngularVelocity == Vector3.Zero))
-                    continue;
-            }
-            else if (!b.IsActive)
-            {
+            var b = active[i];
+            if (b.Tag is not RigidBody rb || rb.IsKinematic || rb.Body != b)
                 continue;
-            }
-            else if (rb.ContinuousDetection)
-            {
+            if (rb.ContinuousDetection)
                 StopTunnelling(rb);
-            }
-            Quaternion rotation = b.Orientation;
-            var t = rb.Transform;
-            t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rotation);
-            t.Rotation = rotation;
-            rb.SyncedVersion = ChainVersion(t, null);
+            WritePose(rb, b);
         }
+        // kinematic bodies (all met by the sync just before): those moving by their own velocity follow it
+        for (int i = 0; i < _kinematics.Count; i++)
+        {
+            var rb = _kinematics[i];
+            if (!rb.IsKinematic || rb.Body is not { } b || rb.Driven ||
+                (rb.StoredVelocity == Vector3.Zero && rb.StoredAngularVelocity == Vector3.Zero))
+                continue;
+            WritePose(rb, b);
+        }
+    }
+
+    private static void WritePose(RigidBody rb, JBody b)
+    {
+        Quaternion rotation = b.Orientation;
+        var t = rb.BodyTransform!;
+        t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rotation);
+        t.Rotation = rotation;
+        rb.SyncedVersion = ChainVersion(t, null);
     }
 
     /// <summary>

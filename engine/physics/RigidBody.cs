@@ -27,6 +27,8 @@ public sealed class RigidBody : Behaviour
     // ---- state kept by the physics world ----
     internal PhysicsWorld? Physics;
     internal JBody? Body;
+    /// <summary>This body's own transform, held directly so the per-step pass need not go through the object.</summary>
+    internal Transform? BodyTransform;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;
     internal Vector3 BuiltScale;
@@ -36,6 +38,8 @@ public sealed class RigidBody : Behaviour
     internal bool QueuedForResolve;
     internal bool Placed;
     internal bool Driven;
+    /// <summary>One collider, on the body's own object: nothing below the body can have moved a shape.</summary>
+    internal bool Lone;
     internal int SyncedVersion = int.MinValue;
     internal float DampingStep = -1f;
     internal Vector3 PrePosition;

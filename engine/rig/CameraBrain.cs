@@ -23,6 +23,7 @@ public sealed class CameraBrain : Behaviour
     private Quaternion _fromRotation;
     private float _fromFieldOfView;
     private CameraShakeOffset? _shake;
+    private Camera? _camera;
 
     /// <summary>Seconds a change of live camera takes (0 cuts).</summary>
     public float BlendTime { get; set; } = 2f;
@@ -32,8 +33,21 @@ public sealed class CameraBrain : Behaviour
     /// <summary>Blends in real seconds instead of scaled ones.</summary>
     public bool IgnoreTimeScale { get; set; }
 
-    /// <summary>Width over height of the view, used to frame target groups (the portrait reference screen by default).</summary>
-    public float AspectRatio { get; set; } = 1248f / 2688f;
+    /// <summary>
+    /// Width over height of the view, used to frame target groups: the render camera's on this object, else
+    /// <see cref="FallbackAspectRatio"/>.
+    /// </summary>
+    public float AspectRatio
+    {
+        get
+        {
+            float aspect = _camera.OrNull()?.Aspect ?? 0f;
+            return float.IsFinite(aspect) && aspect > 0f ? aspect : FallbackAspectRatio;
+        }
+    }
+
+    /// <summary>The aspect used without a render camera (the portrait reference screen by default).</summary>
+    public float FallbackAspectRatio { get; set; } = 1248f / 2688f;
 
     /// <summary>The camera that drives (or is being blended to) now.</summary>
     public VirtualCamera? LiveCamera => _live;
@@ -43,7 +57,7 @@ public sealed class CameraBrain : Behaviour
     /// <summary>Eased progress of the running blend (1 when none runs).</summary>
     public float BlendProgress => _blending && BlendTime > 0f ? Easing.Evaluate(BlendEase, _blendElapsed / BlendTime) : 1f;
 
-    /// <summary>The field of view set last (degrees); the real camera's lens follows it.</summary>
+    /// <summary>The field of view set last (degrees); the render camera on this object follows it.</summary>
     public float FieldOfView { get; private set; } = 60f;
 
     /// <summary>The pose set last, without the shake offset.</summary>
@@ -51,12 +65,13 @@ public sealed class CameraBrain : Behaviour
 
     public Quaternion PoseRotation { get; private set; } = Quaternion.Identity;
 
-    /// <summary>Called with the new field of view whenever the brain sets it (the render camera listens here).</summary>
+    /// <summary>Called with the new field of view whenever the brain sets it.</summary>
     public event Action<float>? LensChanged;
 
     protected override void Awake()
     {
         _shake = GetComponent<CameraShakeOffset>() ?? SceneObject.AddComponent<CameraShakeOffset>();
+        _camera = GetComponent<Camera>();
     }
 
     protected override void OnEnable()
@@ -124,6 +139,9 @@ public sealed class CameraBrain : Behaviour
         {
             _lensSent = true;
             FieldOfView = fov;
+            var camera = _camera.OrNull() ?? (_camera = GetComponent<Camera>());
+            if (camera is not null)
+                camera.FieldOfView = fov;
             LensChanged?.Invoke(fov);
         }
     }

@@ -20,6 +20,7 @@ public partial class Game : MVBehaviour
     private StateChangeEvent _onStateChange = new();
     private Map? _map;
 
+    // a menu the scene does not give is skipped, so that the level loop still runs
     public AMenu? menuHome;
     public AMenu? menuGame;
     public AMenu? menuLose;
@@ -62,25 +63,25 @@ public partial class Game : MVBehaviour
         {
             case States.Home:
                 HideAllMenus();
-                menuHome!.Display();
+                menuHome?.Display();
                 Reset();
                 break;
             case States.Playing:
                 mvManager!.OnGameStarted(dataManager!.GetLevel());
                 HideAllMenus();
-                menuGame!.Display();
+                menuGame?.Display();
                 break;
             case States.Lose:
                 mvManager!.OnGameFinished(false, 0f);
                 HideAllMenus();
-                menuLose!.Display();
+                menuLose?.Display();
                 break;
             case States.Win:
                 resourcesManager!.mapLast = null;
                 mvManager!.OnGameFinished(true, 0f);
                 dataManager!.NextLevel();
                 HideAllMenus();
-                menuWin!.Display();
+                menuWin?.Display();
                 break;
         }
     }
@@ -103,10 +104,10 @@ public partial class Game : MVBehaviour
 
     private void HideAllMenus()
     {
-        menuHome!.Hide();
-        menuGame!.Hide();
-        menuLose!.Hide();
-        menuWin!.Hide();
+        menuHome?.Hide();
+        menuGame?.Hide();
+        menuLose?.Hide();
+        menuWin?.Hide();
     }
 
     public void Win()

@@ -22,7 +22,7 @@ public abstract class MVBehaviour : Behaviour
     public const float REFERENCE_HEIGHT = 2688f;
 
     public bool isQuitting;
-    private IScreenKeyboard? _keyboard;
+    private OnScreenKeyboard? _keyboard;
     private Action<string>? _keyboardAction;
 
     static MVBehaviour() => EngineStatics.RegisterReset(() =>
@@ -109,12 +109,12 @@ public abstract class MVBehaviour : Behaviour
     /// Opens the on-screen keyboard; <paramref name="action"/> gets the text once the player confirms it (never on
     /// cancel). Where there is no keyboard, nothing happens.
     /// </summary>
-    public void OpenKeyboard(Action<string> action, string text, int keyboardType = 0, bool autocorrection = true,
+    public void OpenKeyboard(Action<string> action, string text, OnScreenKeyboardType keyboardType = OnScreenKeyboardType.Default,
+        bool autocorrection = true,
         bool multiline = false, bool secure = false, bool alert = false, string textPlaceholder = "", int characterLimit = 0)
     {
         _keyboardAction = action;
-        _keyboard = ScreenKeyboard.Opener(new KeyboardRequest(text, keyboardType, autocorrection, multiline, secure, alert,
-            textPlaceholder, characterLimit));
+        _keyboard = OnScreenKeyboard.Open(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
         if (_keyboard is not null)
             StartRoutine(WaitKeyboardDone());
     }
@@ -123,7 +123,7 @@ public abstract class MVBehaviour : Behaviour
     {
         while (_keyboard!.Active)
             yield return null;
-        if (_keyboard.status == ScreenKeyboard.Status.Done)
-            _keyboardAction!(_keyboard.text);
+        if (_keyboard.Status == OnScreenKeyboardStatus.Done)
+            _keyboardAction!(_keyboard.Text);
     }
 }

@@ -32,13 +32,31 @@ public class ResourcesManager : AResourcesManager
         resourcesManager = this;
     }
 
+    /// <summary>
+    /// How many level templates Map0, Map1, ... exist below Maps/ of <paramref name="resourcesRoot"/> (subfolders
+    /// included), counting up to the first missing number. The main scene's numberMaps must equal it.
+    /// </summary>
+    public static int CountMapTemplates(string resourcesRoot)
+    {
+        string maps = Path.Combine(resourcesRoot, PATH_MAP.TrimEnd('/'));
+        if (!Directory.Exists(maps))
+            return 0;
+        var names = Directory.EnumerateFiles(maps, "Map*.json", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension)
+            .ToHashSet(StringComparer.Ordinal);
+        int count = 0;
+        while (names.Contains("Map" + count.ToString(CultureInfo.InvariantCulture)))
+            count++;
+        return count;
+    }
+
     public Map? GetMap()
     {
         if (mapLast is { } last)
             return last;
         int num = dataManager!.GetLevel() - 1;
         if (num >= numberMaps)
-            num = GameRandom.Range(ignoreFirstMapRandom, numberMaps);
+            num = EngineRandom.Range(ignoreFirstMapRandom, numberMaps);
         _mapLast = _GetMap(num);
         return _mapLast;
     }

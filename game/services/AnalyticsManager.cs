@@ -40,6 +40,9 @@ public class AnalyticsManager : BaseManager
 
     private Session _session = new() { started = MVClock.UtcNow };
 
+    /// <summary>Raised when a game record is closed.</summary>
+    public event Action<GameRecord>? GameFinished;
+
     public Session GetSession() => _session;
 
     public void OnGameStarted(int level) =>
@@ -54,6 +57,7 @@ public class AnalyticsManager : BaseManager
         open.finished = MVClock.UtcNow;
         open.win = win;
         open.score = score;
+        GameFinished?.Invoke(open);
     }
 
     /// <summary>Counts one occurrence of a named event.</summary>

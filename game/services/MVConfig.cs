@@ -36,7 +36,7 @@ public sealed class MVConfig
         OverridePath = null;
     });
 
-    /// <summary>The defaults file; when unset, config/MVConfig.json beside the content's Resources folder.</summary>
+    /// <summary>The defaults file; when unset, config/MVConfig.json in the content folder.</summary>
     public static string? DefaultsPath { get; set; }
 
     /// <summary>The --config file, or null.</summary>
@@ -118,9 +118,5 @@ public sealed class MVConfig
         return null;
     }
 
-    private static string? DefaultLocation()
-    {
-        string? root = Resources.Root;
-        return root is null ? null : Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(root)) ?? root, "config", DEFAULTS_FILE);
-    }
+    private static string DefaultLocation() => Path.Combine(Resources.ContentRoot, "config", DEFAULTS_FILE);
 }

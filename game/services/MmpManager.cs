@@ -17,7 +17,7 @@ public class MmpManager : BaseManager
 
     public bool IsInitialised => _initialised;
 
-    public static string JournalPath => Path.Combine(GameDataFolder.Path, JOURNAL_FILE);
+    public static string JournalPath => Path.Combine(DataFolder.Path, JOURNAL_FILE);
 
     /// <summary>Switches attribution on; the first call raises <see cref="OnMmpsInit"/>, later calls do nothing.</summary>
     public void Init()
@@ -33,7 +33,7 @@ public class MmpManager : BaseManager
         Log.Info("[Toolwright][MMP] event " + eventName);
         try
         {
-            Directory.CreateDirectory(GameDataFolder.Path);
+            Directory.CreateDirectory(DataFolder.Path);
             var line = JsonSerializer.Serialize(new JournalEntry(MVClock.UtcNow.ToString("O"), eventName));
             File.AppendAllText(JournalPath, line + "\n");
         }

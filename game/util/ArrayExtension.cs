@@ -1,3 +1,5 @@
+using PigGuard.Engine;
+
 public static class ArrayExtension
 {
     public static List<T> ToList<T>(this T[] array) => new(array);
@@ -52,5 +54,5 @@ public static class ArrayExtension
     }
 
     /// <summary>An element at a uniformly drawn index (the array must not be empty).</summary>
-    public static T GetRandom<T>(this T[] array) => array[GameRandom.Range(0, array.Length)];
+    public static T GetRandom<T>(this T[] array) => array[EngineRandom.Range(0, array.Length)];
 }

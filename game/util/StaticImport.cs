@@ -22,7 +22,7 @@ public static class StaticImport
         float total = 0f;
         foreach (var pair in elements)
             total += pair.weight;
-        float r = GameRandom.Range(0f, total);
+        float r = EngineRandom.Range(0f, total);
         float running = 0f;
         foreach (var pair in elements)
         {

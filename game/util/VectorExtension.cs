@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigGuard.Engine;
 
 /// <summary>Component setters, range tests, direction matching and distances on the vector types.</summary>
 public static class VectorExtension
@@ -162,9 +163,9 @@ public static class VectorExtension
     /// <summary>Three independent draws in [min, max] for x, y, z; <paramref name="v"/> is not used.</summary>
     public static Vector3 Random(this Vector3 v, float min, float max)
     {
-        float x = GameRandom.Range(min, max);
-        float y = GameRandom.Range(min, max);
-        float z = GameRandom.Range(min, max);
+        float x = EngineRandom.Range(min, max);
+        float y = EngineRandom.Range(min, max);
+        float z = EngineRandom.Range(min, max);
         return new Vector3(x, y, z);
     }
 

@@ -53,6 +53,22 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void sounds_load_from_the_resource_folder_by_name_and_a_damaged_one_is_reported_with_its_file()
+    {
+        Silent();
+        Directory.CreateDirectory(Path.Combine(_files.Folder, "Sounds", "Effects"));
+        _files.Wav(Path.Combine("Sounds", "Effects", "Hit.wav"), 0.1f);
+        File.Copy(SoundFiles.Ogg, Path.Combine(_files.Folder, "Sounds", "Effects", "Win.ogg"));
+        _files.Write(Path.Combine("Sounds", "Effects", "Broken.wav"), [1, 2, 3]);
+        Resources.Root = _files.Folder;
+
+        Assert.Equal("Hit", Resources.Load<AudioClip>("Sounds/Effects/Hit")?.Name);
+        var all = Resources.LoadAll<AudioClip>("Sounds/Effects");
+        Assert.Equal(["Hit", "Win"], all.Keys.Order());
+        Assert.True(_t.Logs.Contains("Broken.wav"));
+    }
+
+    [Fact]
     public void a_missing_file_loads_as_null_with_a_warning()
     {
         Silent();

@@ -66,6 +66,18 @@ public class CameraBrainTests : IDisposable
     }
 
     [Fact]
+    public void the_render_camera_on_the_brains_object_takes_the_live_lens()
+    {
+        var camera = _brain.SceneObject.AddComponent<Camera>();
+        var a = Virtual("a", Vector3.Zero, 1, fov: 35f);
+        _t.Step();
+        Assert.Equal(35f, camera.FieldOfView);
+        a.FieldOfView = 50f;
+        _t.Step();
+        Assert.Equal(50f, camera.FieldOfView);
+    }
+
+    [Fact]
     public void without_any_virtual_camera_the_real_camera_stays_put()
     {
         _t.Steps(3);

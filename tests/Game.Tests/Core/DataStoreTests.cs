@@ -51,6 +51,7 @@ public class DataStoreTests : IDisposable
         data.SetNumCharacter(12);
         data.UnlockNumCharacter(12);
         data.IsUnlockNumCharacter(0);
+        _w.Step(); // the run writes its changes at the end of the frame
         var file = TestPrefs.FileValues();
         Assert.Equal(2, file["LEVEL1"].GetInt32());
         Assert.Equal("Ana", file["PSEUDO1"].GetString());

@@ -127,37 +127,41 @@ public class RegistryTests : IDisposable
         Assert.Equal(h, probe.ScreenScaleH(), 5);
     }
 
-    private sealed class FakeKeyboard : IScreenKeyboard
-    {
-        public bool Active { get; set; } = true;
-        public ScreenKeyboard.Status status { get; set; } = ScreenKeyboard.Status.Visible;
-        public string text { get; set; } = "";
-    }
-
     [Theory]
-    [InlineData(ScreenKeyboard.Status.Done, "Ana", "Ana")]
-    [InlineData(ScreenKeyboard.Status.Done, "", "")]
-    [InlineData(ScreenKeyboard.Status.Canceled, "Ana", null)]
-    [InlineData(ScreenKeyboard.Status.LostFocus, "Ana", null)]
-    public void Keyboard_reports_only_a_confirmed_entry(ScreenKeyboard.Status end, string typed, string? expected)
+    [InlineData(OnScreenKeyboardStatus.Done, "Ana", "Ana")]
+    [InlineData(OnScreenKeyboardStatus.Done, "", "")]
+    [InlineData(OnScreenKeyboardStatus.Canceled, "Ana", null)]
+    [InlineData(OnScreenKeyboardStatus.LostFocus, "Ana", null)]
+    public void Keyboard_reports_only_a_confirmed_entry(OnScreenKeyboardStatus end, string typed, string? expected)
     {
-        var keyboard = new FakeKeyboard();
-        KeyboardRequest? request = null;
-        ScreenKeyboard.Opener = r =>
+        OnScreenKeyboard? keyboard = null;
+        OnScreenKeyboardRequest? request = null;
+        OnScreenKeyboard.Provider = r =>
         {
             request = r;
-            return keyboard;
+            return keyboard = new OnScreenKeyboard(r.Text);
         };
         var probe = _w.Create("P").AddComponent<Probe>();
         string? received = null;
         probe.OpenKeyboard(s => received = s, "start", characterLimit: 12);
-        Assert.Equal("start", request!.Value.Text);
-        Assert.Equal(12, request.Value.CharacterLimit);
+        Assert.Equal("start", request!.Text);
+        Assert.Equal(12, request.CharacterLimit);
         _w.Steps(3);
         Assert.Null(received);
-        keyboard.text = typed;
-        keyboard.status = end;
-        keyboard.Active = false;
+        switch (end)
+        {
+            case OnScreenKeyboardStatus.Done:
+                keyboard!.Confirm(typed);
+                break;
+            case OnScreenKeyboardStatus.Canceled:
+                keyboard!.Text = typed;
+                keyboard.Cancel();
+                break;
+            default:
+                keyboard!.Text = typed;
+                keyboard.LoseFocus();
+                break;
+        }
         _w.Steps(2);
         Assert.Equal(expected, received);
     }

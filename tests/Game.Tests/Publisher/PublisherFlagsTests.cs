@@ -59,6 +59,7 @@ public class PublisherFlagsTests : IDisposable
         data.SetGdprAds(false);
         data.SetAdvertisingId("none");
         data.ToggleSoundEffect();
+        _w.Step(); // the run writes its changes at the end of the frame
         var file = TestPrefs.FileValues();
         Assert.Equal("FR", file["LANGUAGE1"].GetString());
         Assert.Equal(0, file["GDPR_ADS1"].GetInt32());
@@ -97,6 +98,7 @@ public class PublisherFlagsTests : IDisposable
         }
         Assert.Equal(milestones.Select(m => m + suffix), MmpManager.ReadJournal());
         Assert.True(_w.Logs.Contains("event " + milestones[0] + suffix));
+        _w.Step();
         string key = suffix switch
         {
             "_level_played" => "LEVEL_PLAYED1",

@@ -29,7 +29,7 @@ public sealed class GameTestWorld : IDisposable
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(DataFolder);
         TestPrefs.PointAt(DataFolder);
-        GameDataFolder.Path = DataFolder;
+        PigGuard.Engine.DataFolder.Configure(DataFolder);
         if (repositoryContent)
         {
             Resources.ContentRoot = Path.Combine(RepositoryRoot(), "app", "content");
@@ -40,7 +40,7 @@ public sealed class GameTestWorld : IDisposable
             Directory.CreateDirectory(Resources.Root);
         }
         MVClock.Current = Calendar;
-        GameRandom.Seed(1234);
+        EngineRandom.Seed(1234);
         RealTime = new ManualTimeSource();
         World = new World(RealTime);
     }
@@ -132,7 +132,7 @@ public sealed class GameTestWorld : IDisposable
         Log.WriteToStandardError = false;
         Logs = Log.Capture();
         TestPrefs.PointAt(DataFolder);
-        GameDataFolder.Path = DataFolder;
+        PigGuard.Engine.DataFolder.Configure(DataFolder);
         Resources.ContentRoot = contentRoot;
         MVClock.Current = Calendar;
     }

@@ -1,3 +1,5 @@
+using PigGuard.Engine;
+
 namespace GameTests.Util;
 
 public class CollectionTests
@@ -60,7 +62,7 @@ public class CollectionTests
     [Fact]
     public void GetRandom_reaches_every_index()
     {
-        GameRandom.Seed(5);
+        EngineRandom.Seed(5);
         int[] a = [10, 20, 30];
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)

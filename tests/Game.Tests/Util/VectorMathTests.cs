@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigGuard.Engine;
 
 namespace GameTests.Util;
 
@@ -116,7 +117,7 @@ public class VectorMathTests
     [Fact]
     public void Chance_at_the_bounds_is_certain()
     {
-        GameRandom.Seed(7);
+        EngineRandom.Seed(7);
         for (int i = 0; i < 2000; i++)
         {
             Assert.True(RandomExtension.Chance(100f));
@@ -127,7 +128,7 @@ public class VectorMathTests
     [Fact]
     public void Random_vector_stays_within_both_bounds()
     {
-        GameRandom.Seed(3);
+        EngineRandom.Seed(3);
         for (int i = 0; i < 500; i++)
         {
             var v = Vector3.One.Random(-2f, 2f);
@@ -140,7 +141,7 @@ public class VectorMathTests
     [Fact]
     public void Weighted_choice_follows_the_weights_and_skips_zero_weights()
     {
-        GameRandom.Seed(11);
+        EngineRandom.Seed(11);
         var counts = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0, ["never"] = 0 };
         for (int i = 0; i < 4000; i++)
         {

@@ -10,7 +10,7 @@ namespace PigGuard.Game.Tests.Gameplay;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public static readonly Vector3 CameraPosition = new(0.5f, 3f, -18f);
+    public static readonly Vector3 CameraPosition = new(0.5f, 3f, -22f);
 
     public LevelFixture(int level = 1)
     {

@@ -19,7 +19,13 @@ public sealed class Material
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
-    public Material(string name = "Material")
+    /// <summary>A white lit material; templates give one as an object of its settings (<c>{"Color": [1, 0, 0, 1]}</c>).</summary>
+    public Material()
+        : this("Material")
+    {
+    }
+
+    public Material(string name)
     {
         Name = name;
         _colors[ColorProperty] = Color.White;

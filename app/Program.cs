@@ -1,10 +1,68 @@
+using PigGuard.Engine;
+
 namespace PigGuard.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("the window is not built yet");
-        return args.Length == 0 ? 1 : 1;
+        var options = AppOptions.Parse(args, Console.Error);
+        if (options is null)
+            return AppRunner.ExitUsage;
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return AppRunner.ExitOk;
+        }
+        Log.MinimumLevel = options.LogLevel switch
+        {
+            "debug" => LogLevel.Debug,
+            "warning" => LogLevel.Warning,
+            "error" => LogLevel.Error,
+            _ => LogLevel.Info,
+        };
+        ApplyLaunchSettings(options);
+
+        string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            if (options.Headless)
+                return AppRunner.RunHeadless(options, contentRoot);
+            if (!RaylibGraphicsBackend.HasDisplay)
+            {
+                Console.Error.WriteLine("no display found (DISPLAY and WAYLAND_DISPLAY are unset): the game needs a window. Use --headless --frames N to run without one.");
+                return AppRunner.ExitError;
+            }
+            return AppRunner.RunWindow(options, contentRoot);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the game stopped");
+            return AppRunner.ExitError;
+        }
+    }
+
+    /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
+    private static void ApplyLaunchSettings(AppOptions options)
+    {
+        if (options.DataDir is not null)
+            DataFolder.Configure(options.DataDir);
+        try
+        {
+            DataFolder.Ensure();
+            Log.OpenFile(DataFolder.LogFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"no log file in {DataFolder.Path}: {e.Message}");
+        }
+        if (options.ConfigPath is not null)
+            Mervane.Toolwright.MVConfig.OverridePath = Path.GetFullPath(options.ConfigPath);
+        if (options.Level is int level)
+        {
+            // the saved level of the player data store: its logical key and version 1
+            Prefs.SetInt(DataManager.LEVEL + "1", level);
+            Log.Info($"starting at level {level}");
+        }
     }
 }

@@ -102,9 +102,11 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Starts a timed routine owned by this behaviour. The routine runs to its first <c>yield</c> at once, then once
     /// per frame after <c>Update</c> as its waits allow. Yield <c>null</c> (next frame), <see cref="WaitSeconds"/>
-    /// (scaled), <see cref="WaitRealSeconds"/>, <see cref="WaitEndOfFrame"/>, another <see cref="IEnumerator"/>
-    /// (run it to its end) or a <see cref="Routine"/> (wait for it). It ends silently when this behaviour is
-    /// destroyed or its object deactivated.
+    /// (scaled), <see cref="WaitRealSeconds"/>, <see cref="WaitEndOfFrame"/>, <see cref="WaitUntil"/>,
+    /// <see cref="WaitWhile"/>, another <see cref="IEnumerator"/> (run it to its end) or a <see cref="Routine"/>
+    /// (wait for it). Timed waits resume at the earliest in the next frame. It ends silently (no further step,
+    /// no <c>finally</c>) when this behaviour is destroyed or its object deactivated; turning only
+    /// <see cref="Enabled"/> off does not stop it. An exception escaping a step is logged and ends the routine.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {

@@ -17,6 +17,8 @@ public abstract partial class EngineObject
     {
         if (obj is null || obj.IsDestroyed)
             return;
+        if (obj is Transform)
+            throw new ArgumentException("a transform goes with its object: destroy the object instead", nameof(obj));
         var world = obj.OwnerWorld;
         if (world is null)
             DestroyImmediate(obj);

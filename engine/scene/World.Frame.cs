@@ -7,6 +7,8 @@ public sealed partial class World
     private static readonly Action<Behaviour> _callLateUpdate = static b => b.CallLateUpdate();
 
     private double _lastRealSeconds;
+    private bool _inFrame;
+    private bool _quitRequested;
 
     /// <summary>
     /// Raised at the very end of every frame of every world, and after <see cref="Quit"/>. The preference store
@@ -32,8 +34,10 @@ public sealed partial class World
     {
         if (IsDisposed)
             throw new ObjectDisposedException(nameof(World));
+        _inFrame = true;
         Clock.BeginFrame(realSeconds);
         FlushStarts();
+        MainThread.RunPending();
 
         RunSystems(static (s, _) => s.BeginFrame(), "BeginFrame");
 
@@ -41,8 +45,9 @@ public sealed partial class World
         {
             _fixed.Walk(_callFixedUpdate);
             float step = Clock.FixedDeltaTime;
-            foreach (var s in _systems)
+            for (int i = 0; i < _systems.Count; i++)
             {
+                var s = _systems[i];
                 try
                 {
                     s.FixedStep(step);
@@ -65,6 +70,13 @@ public sealed partial class World
         Routines.Step(endOfFrame: true);
         FlushDestroys();
         RunSystems(static (s, _) => s.EndFrame(), "EndFrame");
+        _inFrame = false;
+        if (_quitRequested)
+        {
+            // a hook asked to quit: the frame was allowed to finish first
+            Quit();
+            return;
+        }
         RaiseFrameEnded();
     }
 
@@ -93,12 +105,19 @@ public sealed partial class World
 
     /// <summary>
     /// Quits: every awoken behaviour gets the quit notification first, then every object is destroyed
-    /// (disable and destroy hooks), then the systems shut down.
+    /// (disable and destroy hooks), then the systems shut down and <see cref="AnyFrameEnded"/> is raised once
+    /// more so that the preference store writes what the quit hooks changed. Called from inside a frame, the
+    /// quit happens when that frame has finished.
     /// </summary>
     public void Quit()
     {
         if (_quitting || IsDisposed)
             return;
+        if (_inFrame)
+        {
+            _quitRequested = true;
+            return;
+        }
         _quitting = true;
         foreach (var b in AllAwokenBehaviours())
             b.CallOnApplicationQuit();
@@ -129,8 +148,10 @@ public sealed partial class World
 
     private void RunSystems(Action<EngineSystem, Clock> stage, string name)
     {
-        foreach (var s in _systems)
+        // by index: a stage may add a system (a tween callback creating an object that needs physics)
+        for (int i = 0; i < _systems.Count; i++)
         {
+            var s = _systems[i];
             try
             {
                 stage(s, Clock);

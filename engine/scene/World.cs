@@ -231,6 +231,11 @@ public sealed partial class World : IDisposable
 
     internal void QueueDestroy(EngineObject obj)
     {
+        if (IsDisposed)
+        {
+            EngineObject.DestroyImmediate(obj);
+            return;
+        }
         if (!_destroyQueue.Contains(obj))
             _destroyQueue.Add(obj);
     }
@@ -241,7 +246,8 @@ public sealed partial class World : IDisposable
             return;
         foreach (var root in _roots.ToArray())
             EngineObject.DestroyImmediate(root);
-        foreach (var s in _systems)
+        _destroyQueue.Clear();
+        foreach (var s in _systems.ToArray())
         {
             try
             {

@@ -34,8 +34,14 @@ public sealed class Clock
     /// <summary>Scaled seconds since the world started, at the start of the current frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Real seconds since the world started.</summary>
+    /// <summary>Real seconds since the world started, summed from the clamped frame times.</summary>
     public double UnscaledTime { get; private set; }
+
+    /// <summary>
+    /// Real seconds since the world started, not clamped: a stalled frame counts in full. Real-time waits of
+    /// routines count this, so that a 2 s real wait is 2 s even across a long level load.
+    /// </summary>
+    public double RealTimeSinceStartup { get; private set; }
 
     /// <summary>Scaled seconds of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
@@ -58,6 +64,8 @@ public sealed class Clock
     {
         if (float.IsNaN(realSeconds) || realSeconds < 0)
             realSeconds = 0;
+        if (!float.IsInfinity(realSeconds))
+            RealTimeSinceStartup += realSeconds;
         realSeconds = MathF.Min(realSeconds, MaximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = realSeconds;

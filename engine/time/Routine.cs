@@ -10,6 +10,7 @@ public sealed class Routine
     internal double Until;
     internal long YieldFrame;
     internal Routine? WaitFor;
+    internal WaitCondition? Condition;
 
     internal Routine(Behaviour owner) => Owner = owner;
 
@@ -22,6 +23,7 @@ public sealed class Routine
         IsRunning = false;
         Stack.Clear();
         WaitFor = null;
+        Condition = null;
     }
 
     internal static Routine Finished(Behaviour owner)
@@ -38,5 +40,6 @@ public sealed class Routine
         Real,
         EndOfFrame,
         Routine,
+        Condition,
     }
 }

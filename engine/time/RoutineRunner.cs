@@ -72,14 +72,31 @@ internal sealed class RoutineRunner
                 return endOfFrame;
             case Routine.WaitKind.NextFrame:
                 return !endOfFrame && _clock.FrameCount > r.YieldFrame;
+            // timed waits, even of 0 s, resume at the earliest in the next frame
             case Routine.WaitKind.Scaled:
-                return !endOfFrame && _clock.Time + 1e-6 >= r.Until;
+                return !endOfFrame && _clock.FrameCount > r.YieldFrame && _clock.Time + 1e-6 >= r.Until;
             case Routine.WaitKind.Real:
-                return !endOfFrame && _clock.UnscaledTime + 1e-6 >= r.Until;
+                return !endOfFrame && _clock.FrameCount > r.YieldFrame && _clock.RealTimeSinceStartup + 1e-6 >= r.Until;
             case Routine.WaitKind.Routine:
                 return !endOfFrame && r.WaitFor is not { IsRunning: true };
+            case Routine.WaitKind.Condition:
+                return !endOfFrame && _clock.FrameCount > r.YieldFrame && ConditionMet(r);
             default:
                 return false;
+        }
+    }
+
+    private static bool ConditionMet(Routine r)
+    {
+        try
+        {
+            return r.Condition!.IsMet();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{r.Owner.GetType().Name} routine condition on '{r.Owner.Name}'");
+            r.Stop();
+            return false;
         }
     }
 
@@ -116,7 +133,11 @@ internal sealed class RoutineRunner
                     SetWait(r, Routine.WaitKind.Scaled, _clock.Time + s.Seconds);
                     return;
                 case WaitRealSeconds s:
-                    SetWait(r, Routine.WaitKind.Real, _clock.UnscaledTime + s.Seconds);
+                    SetWait(r, Routine.WaitKind.Real, _clock.RealTimeSinceStartup + s.Seconds);
+                    return;
+                case WaitCondition c:
+                    r.Condition = c;
+                    SetWait(r, Routine.WaitKind.Condition, 0);
                     return;
                 case WaitEndOfFrame:
                     SetWait(r, Routine.WaitKind.EndOfFrame, 0);

@@ -25,3 +25,29 @@ public sealed class WaitEndOfFrame
     {
     }
 }
+
+/// <summary>Base of the waits that resume once a condition holds; checked once per frame after <c>Update</c>.</summary>
+public abstract class WaitCondition
+{
+    internal abstract bool IsMet();
+}
+
+/// <summary>Yielded by a routine: resume in the first later frame in which <c>condition</c> is true.</summary>
+public sealed class WaitUntil : WaitCondition
+{
+    private readonly Func<bool> _condition;
+
+    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    internal override bool IsMet() => _condition();
+}
+
+/// <summary>Yielded by a routine: resume in the first later frame in which <c>condition</c> is false.</summary>
+public sealed class WaitWhile : WaitCondition
+{
+    private readonly Func<bool> _condition;
+
+    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    internal override bool IsMet() => !_condition();
+}

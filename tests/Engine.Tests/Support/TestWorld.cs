@@ -4,7 +4,8 @@ namespace PigGuard.Engine.Tests;
 
 /// <summary>
 /// A fresh world per test, driven by a manual real-time source, with every engine static reset before and
-/// after. Frames are stepped with a chosen frame time.
+/// after. Frames are stepped with a chosen frame time. The data folder (preferences, device identifier) is a
+/// fresh temporary folder, removed afterwards.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -15,9 +16,14 @@ public sealed class TestWorld : IDisposable
         EngineStatics.ResetAll();
         Log.WriteToStandardError = false;
         Logs = Log.Capture();
+        DataDir = Path.Combine(Path.GetTempPath(), "pigguard-tests", Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(DataDir);
         RealTime = new ManualTimeSource();
         World = new World(RealTime);
     }
+
+    /// <summary>This test's data folder (not created until something writes into it).</summary>
+    public string DataDir { get; }
 
     public World World { get; }
 
@@ -72,5 +78,13 @@ public sealed class TestWorld : IDisposable
         World.Dispose();
         Logs.Dispose();
         EngineStatics.ResetAll();
+        try
+        {
+            if (Directory.Exists(DataDir))
+                Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using PigGuard.Engine;
+
+namespace PigGuard.App;
+
+/// <summary>The frame loops: the window (real time, vsync) and the headless one (fixed 1/60 s frames, as fast as possible).</summary>
+public static class AppRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitUsage = 2;
+    public const int ExitTimeout = 3;
+
+    public static int RunHeadless(AppOptions options, string contentRoot)
+    {
+        var world = new World();
+        world.AddSystem(new InputSystem(new NullInputDevice()));
+        world.AddSystem(new RenderSystem(new NullGraphicsBackend(options.Width ?? Screen.ReferenceWidth, options.Height ?? Screen.ReferenceHeight)));
+        Screen.SetSize(options.Width ?? Screen.ReferenceWidth, options.Height ?? Screen.ReferenceHeight);
+        if (!SceneSetup.Populate(world, options, contentRoot))
+            return ExitError;
+        int frames = options.Frames ?? 1;
+        var timeout = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            world.Tick(1f / 60f);
+            if (options.TimeoutSeconds is { } t && timeout.Elapsed.TotalSeconds > t)
+            {
+                Quit(world);
+                return ExitTimeout;
+            }
+        }
+        Log.Info($"headless: {frames} frames done");
+        Quit(world);
+        return ExitOk;
+    }
+
+    public static int RunWindow(AppOptions options, string contentRoot)
+    {
+        var backend = RaylibGraphicsBackend.Open(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            VSync = !options.FpsUnlocked,
+            Verbose = options.LogLevel == "debug",
+        });
+        Audio.OpenDevice();
+        try
+        {
+            return Loop(backend, options, contentRoot);
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot)
+    {
+        var world = new World();
+        world.AddSystem(new InputSystem(new RaylibInputDevice()));
+        var render = world.AddSystem(new RenderSystem(backend));
+        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+        if (!SceneSetup.Populate(world, options, contentRoot))
+            return ExitError;
+
+        var timeout = Stopwatch.StartNew();
+        bool paused = false;
+        bool? screenshotOk = null;
+        bool screenshotAsked = false;
+        for (long frame = 1; ; frame++)
+        {
+            if (backend.CloseRequested)
+            {
+                Log.Info("window closed");
+                break;
+            }
+            bool nowPaused = !backend.IsFocused || backend.IsMinimized;
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                world.Pause(paused);
+            }
+
+            bool lastFrame = options.Frames is int n && frame >= n;
+            if (options.ScreenshotPath is { } shot && !screenshotAsked && (lastFrame || (options.Frames is null && FixtureSignal.Finished)))
+            {
+                screenshotAsked = true;
+                render.RequestScreenshot(shot, ok => screenshotOk = ok);
+            }
+
+            world.Tick();
+            if (frame == 1)
+                Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+
+            if (screenshotOk is bool done)
+            {
+                Quit(world);
+                return done ? ExitOk : ExitError;
+            }
+            if (lastFrame && options.ScreenshotPath is null)
+                break;
+            if (options.TimeoutSeconds is { } t && timeout.Elapsed.TotalSeconds > t)
+            {
+                Log.Error($"gave up after {t} s");
+                Quit(world);
+                return ExitTimeout;
+            }
+        }
+        Quit(world);
+        return ExitOk;
+    }
+
+    /// <summary>Quit notification to every behaviour, then the saved preferences are flushed.</summary>
+    private static void Quit(World world)
+    {
+        world.Quit();
+        // the store writes at the end of every frame; this catches what the quit notifications changed
+        Prefs.Save();
+        Audio.Close();
+    }
+}

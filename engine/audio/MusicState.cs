@@ -1,0 +1,8 @@
+namespace PigGuard.Engine;
+
+public enum MusicState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace PigGuard.Engine;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+{
+    public Vector3 Extents => Size * 0.5f;
+
+    public Vector3 Min => Center - Extents;
+
+    public Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public bool Contains(Vector3 point)
+    {
+        var min = Min;
+        var max = Max;
+        return point.X >= min.X && point.Y >= min.Y && point.Z >= min.Z &&
+               point.X <= max.X && point.Y <= max.Y && point.Z <= max.Z;
+    }
+}

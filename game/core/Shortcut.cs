@@ -1,0 +1,6 @@
+using Mervane;
+
+/// <summary>A plain marker component.</summary>
+public class Shortcut : MVBehaviour
+{
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PigGuard.Engine;
+
+namespace Mervane.Toolwright;
+
+/// <summary>
+/// The publisher configuration. Its defaults are a JSON file in the content folder (config/MVConfig.json); a
+/// file given with --config overrides the fields it names. The ad-unit keys and the device key are
+/// configuration values and never appear in a log line.
+/// </summary>
+public sealed class MVConfig
+{
+    public const string VERSION = "1.30.0";
+    public const string DEFAULTS_FILE = "MVConfig.json";
+
+    public MVLogCategories activeLogs;
+    public bool ABDebugLog;
+    public string AndroidInterstitial = "";
+    public string AndroidRewarded = "";
+    public string AndroidBanner = "";
+    public float InterstitialInterval = 30f;
+    public bool BannerDisplayOnInit;
+    public bool SoundEffect = true;
+    public bool SoundMusic = true;
+    public bool Vibration = true;
+    public string gameMvId = "";
+    public string deviceKey = "";
+
+    private static MVConfig? _active;
+
+    static MVConfig() => EngineStatics.RegisterReset(() =>
+    {
+        _active = null;
+        DefaultsPath = null;
+        OverridePath = null;
+    });
+
+    /// <summary>The defaults file; when unset, config/MVConfig.json in the content folder.</summary>
+    public static string? DefaultsPath { get; set; }
+
+    /// <summary>The --config file, or null.</summary>
+    public static string? OverridePath { get; set; }
+
+    /// <summary>The configuration of this run, read on first use from <see cref="DefaultsPath"/> and <see cref="OverridePath"/>.</summary>
+    public static MVConfig Active
+    {
+        get => _active ??= Load(DefaultsPath ?? DefaultLocation(), OverridePath);
+        set => _active = value;
+    }
+
+    public static void LogWarning(string message) => Log.Warning("[Toolwright][CONFIG] " + message);
+
+    /// <summary>
+    /// Reads the defaults, then lays the fields of the override file over them. A file that is missing or cannot
+    /// be read is logged (by name and reason, never by content) and skipped.
+    /// </summary>
+    public static MVConfig Load(string? defaultsPath, string? overridePath = null)
+    {
+        var merged = ReadObject(defaultsPath, "defaults") ?? new JsonObject();
+        if (overridePath is not null && ReadObject(overridePath, "override") is { } overrides)
+        {
+            foreach (var (name, value) in overrides.ToArray())
+            {
+                overrides.Remove(name);
+                merged[name] = value;
+            }
+        }
+        try
+        {
+            return merged.Deserialize<MVConfig>(Options) ?? new MVConfig();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            LogWarning($"configuration values of the wrong type ({e.Message.Split('.')[0]}); using the built-in defaults");
+            return new MVConfig();
+        }
+    }
+
+    /// <summary>Everything but the keys, for diagnostics.</summary>
+    public override string ToString() =>
+        $"MVConfig {VERSION}: logs {activeLogs}, interstitial every {InterstitialInterval} s, game '{gameMvId}', " +
+        $"interstitial key {Shown(AndroidInterstitial)}, rewarded key {Shown(AndroidRewarded)}, " +
+        $"banner key {Shown(AndroidBanner)}, device key {Shown(deviceKey)}";
+
+    private static string Shown(string secret) => secret.Length == 0 ? "unset" : "set";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
+    private static JsonObject? ReadObject(string? path, string role)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (!File.Exists(path))
+        {
+            LogWarning($"{role} file '{path}' not found");
+            return null;
+        }
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+                return obj;
+            LogWarning($"{role} file '{path}' does not hold a JSON object; ignored");
+        }
+        catch (JsonException e)
+        {
+            LogWarning($"{role} file '{path}' is not valid JSON (line {e.LineNumber + 1}); ignored");
+        }
+        catch (IOException e)
+        {
+            LogWarning($"{role} file '{path}' cannot be read ({e.GetType().Name}); ignored");
+        }
+        return null;
+    }
+
+    private static string DefaultLocation() => Path.Combine(Resources.ContentRoot, "config", DEFAULTS_FILE);
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using PigGuard.Engine;
+
+namespace Mervane.Toolwright;
+
+/// <summary>
+/// The attribution layer. <see cref="Init"/> switches it on and raises <see cref="OnMmpsInit"/> once, at once;
+/// every event sent goes to the log and to a journal file (one JSON line per event) in the data folder.
+/// </summary>
+public class MmpManager : BaseManager
+{
+    public const string JOURNAL_FILE = "attribution-events.jsonl";
+
+    private bool _initialised;
+
+    public event Action? OnMmpsInit;
+
+    public bool IsInitialised => _initialised;
+
+    public static string JournalPath => Path.Combine(DataFolder.Path, JOURNAL_FILE);
+
+    /// <summary>Switches attribution on; the first call raises <see cref="OnMmpsInit"/>, later calls do nothing.</summary>
+    public void Init()
+    {
+        if (_initialised)
+            return;
+        _initialised = true;
+        OnMmpsInit?.Invoke();
+    }
+
+    public void SendEvent(string eventName)
+    {
+        Log.Info("[Toolwright][MMP] event " + eventName);
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Path);
+            var line = JsonSerializer.Serialize(new JournalEntry(MVClock.UtcNow.ToString("O"), eventName));
+            File.AppendAllText(JournalPath, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Toolwright][MMP] journal '{JournalPath}' not written: {e.Message}");
+        }
+    }
+
+    /// <summary>The events of the journal, oldest first; lines that cannot be read are skipped.</summary>
+    public static List<string> ReadJournal()
+    {
+        var events = new List<string>();
+        if (!File.Exists(JournalPath))
+            return events;
+        foreach (var line in File.ReadAllLines(JournalPath))
+        {
+            try
+            {
+                if (JsonSerializer.Deserialize<JournalEntry>(line) is { } entry)
+                    events.Add(entry.name);
+            }
+            catch (JsonException)
+            {
+                // a line cut short by a crash; the rest of the journal still counts
+            }
+        }
+        return events;
+    }
+
+    private sealed record JournalEntry(string time, string name);
+}

@@ -1,0 +1,110 @@
+using Mervane;
+using System.Collections;
+using PigGuard.Engine;
+
+/// <summary>The pig: loses the level when it drops below the ground, wins it once it keeps still after the shot.</summary>
+public sealed class Pig : MVBehaviour
+{
+    private const float GroundY = 0f;
+    private const float MotionThreshold = 0.5f;
+    private const float CountdownSeconds = 10f;
+    private const float WallHitGrace = 1.5f;
+    private const float MovingTimeLeft = 0.5f;
+
+    public static Pig? Current;
+
+    public RigidBody? Rb;
+
+    private float _winTimer;
+    private bool _isCheckingForWin;
+    private ConstructionManager? _construction;
+
+    static Pig() => EngineStatics.RegisterReset(() => Current = null);
+
+    internal float WinTimer => _winTimer;
+
+    internal bool IsCheckingForWin => _isCheckingForWin;
+
+    protected override void Awake() => Current = this;
+
+    protected override void Start()
+    {
+        var rig = CameraControl.Current!;
+        rig.TargetGroupShoot.AddToTargetGroup(Transform);
+        rig.TargetGroupPig.AddToTargetGroup(Transform);
+
+        _construction = ConstructionManager.Current;
+        _construction!.OnShoot += WinCondition;
+        _construction.OnBulletCollision += OnBulletCollisionListener;
+        _construction.OnSubmit += OnSubmitListener;
+
+        game!.onStateChange.AddListener(ResetPig);
+    }
+
+    protected override void Update()
+    {
+        if (Transform.Position.Y < GroundY)
+        {
+            SetOutcome(Game.States.Lose);
+            CameraControl.Current!.ChangeCamera(0);
+        }
+
+        if ((Rb!.Velocity.Length() > MotionThreshold || Rb.AngularVelocity.Length() > MotionThreshold) && _isCheckingForWin)
+            _winTimer = MovingTimeLeft;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_construction.IsAlive())
+        {
+            _construction!.OnShoot -= WinCondition;
+            _construction.OnBulletCollision -= OnBulletCollisionListener;
+            _construction.OnSubmit -= OnSubmitListener;
+        }
+        var rig = CameraControl.Current;
+        if (rig.IsAlive())
+        {
+            rig!.TargetGroupShoot.RemoveFromTargetGroup(Transform);
+            rig.TargetGroupPig.RemoveFromTargetGroup(Transform);
+        }
+        StopAllRoutines();
+    }
+
+    private void OnSubmitListener() => Rb!.UseGravity = true;
+
+    private void WinCondition()
+    {
+        _isCheckingForWin = true;
+        _winTimer = CountdownSeconds;
+        Win();
+    }
+
+    private void OnBulletCollisionListener() => _winTimer = WallHitGrace;
+
+    private void ResetPig(Game.States state)
+    {
+        _isCheckingForWin = false;
+        StopAllRoutines();
+    }
+
+    private void Win() => StartRoutine(WinCountdown());
+
+    private IEnumerator WinCountdown()
+    {
+        while (_winTimer > 0f)
+        {
+            float frame = SceneObject.World!.Clock.DeltaTime;
+            _winTimer -= frame;
+            yield return new WaitSeconds(frame);
+        }
+        SetOutcome(Game.States.Win);
+    }
+
+    // One outcome per level: a pig that falls after the win, or a countdown that a late ball started after the
+    // loss, leaves the decided level alone.
+    private static void SetOutcome(Game.States outcome)
+    {
+        if (game!.state == Game.States.Playing)
+            game.state = outcome;
+    }
+}

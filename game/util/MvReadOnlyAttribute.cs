@@ -1,0 +1,5 @@
+/// <summary>Editor marker: show the field read-only.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class MvReadOnlyAttribute : Attribute
+{
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using PigGuard.Engine;
+
+namespace PigGuard.Engine.Tests;
+
+public sealed class UiDrawingTests : IDisposable
+{
+    private readonly UiFixture _ui = new(624, 1344);
+    private readonly RecordingBackend _backend = new() { ScreenWidth = 624, ScreenHeight = 1344 };
+
+    public UiDrawingTests()
+    {
+        _ui.World.AddSystem(new RenderSystem(_backend));
+        Gestures.ShowTouchMarkers = false;
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    private List<string> Frame()
+    {
+        _ui.Step();
+        return _backend.Calls;
+    }
+
+    [Fact]
+    public void Draws_parents_before_children_and_earlier_siblings_first_after_the_3d_pass()
+    {
+        var camera = _ui.Test.Create("Camera").AddComponent<Camera>();
+        var back = _ui.ImageAt("Back", 0, 0, 600, 600);
+        back.Color = new Color(0.1f, 0, 0);
+        var child = _ui.ImageAt("Child", 100, 100, 100, 100, back.SceneObject);
+        child.Color = new Color(0.2f, 0, 0);
+        _ui.ImageAt("Front", 400, 400, 400, 400).Color = new Color(0.3f, 0, 0);
+        _ui.ImageAt("Gone", 0, 0, 10, 10).SceneObject.SetActive(false);
+
+        Assert.Equal(
+            ["3d", "end3d", "rect 0,0 300x300 0.1 r0", "rect 50,50 50x50 0.2 r0", "rect 200,200 200x200 0.3 r0", "end"],
+            Frame());
+        Assert.NotNull(camera);
+    }
+
+    [Fact]
+    public void A_sprite_draws_its_part_of_the_texture_and_a_raw_image_its_uv_rectangle()
+    {
+        var texture = new Texture(256, 128, "atlas");
+        _ui.ImageAt("Icon", 0, 0, 200, 100).Sprite = new Sprite(texture, new ScreenRect(0, 64, 128, 64));
+        var raw = _ui.Element("Raw", 200, 0, 200, 100).SceneObject.AddComponent<RawImage>();
+        raw.Texture = texture;
+        raw.UvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+        Assert.Equal(["tex atlas 0,64 128x64 -> 0,0 100x50", "tex atlas 128,0 128x64 -> 100,0 100x50", "end"], Frame());
+    }
+
+    public static TheoryData<TextAlignment, string> Alignments => new()
+    {
+        // label 400x200 canvas units at (100, 100): 200x100 px at (50, 50); 40 units text = 20 px; "Hi" is 20 px wide
+        { TextAlignment.UpperLeft, "text 'Hi' 50,150 20" },
+        { TextAlignment.MiddleCenter, "text 'Hi' 140,110 20" },
+        { TextAlignment.LowerRight, "text 'Hi' 230,70 20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alignments))]
+    public void Text_lines_up_in_its_rectangle(TextAlignment alignment, string expected)
+    {
+        var label = _ui.Element("Label", 100, 100, 400, 200).SceneObject.AddComponent<TextLabel>();
+        label.Text = "Hi";
+        label.FontSize = 40;
+        label.Alignment = alignment;
+        Assert.Equal([expected, "end"], Frame());
+    }
+
+    [Fact]
+    public void A_scaled_label_shrinks_its_text_and_a_long_text_wraps_between_words()
+    {
+        var label = _ui.Element("Label", 0, 0, 200, 400).SceneObject.AddComponent<TextLabel>();
+        label.Text = "one two three";
+        label.FontSize = 40;
+        label.Alignment = TextAlignment.UpperLeft;
+        // 100 px wide, 20 px text: 10 px a character, "one two" is 70, "one two three" 130
+        Assert.Equal(["text 'one two' 0,200 20", "text 'three' 0,180 20", "end"], Frame());
+
+        label.Wrap = false;
+        label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        Assert.Equal(["text 'one two three' 0,100 10", "end"], Frame());
+    }
+
+    [Fact]
+    public void Touch_markers_are_drawn_over_the_ui_only_while_switched_on_and_held()
+    {
+        _ui.ImageAt("Panel", 0, 0, 100, 100);
+        _ui.Device.Press(300, 300);
+        Assert.Equal(["rect 0,0 50x50 1 r0", "end"], Frame());
+        Gestures.ShowTouchMarkers = true;
+        Assert.Equal(["rect 0,0 50x50 1 r0", "rect 276,276 48x48 1 r45", "end"], Frame());
+        _ui.Device.Release();
+        Assert.Equal(["rect 0,0 50x50 1 r0", "end"], Frame());
+    }
+}
+
+public sealed class TextLayoutTests
+{
+    public static TheoryData<string, bool, float, string[]> Cases => new()
+    {
+        { "short", true, 100, ["short"] },
+        { "a b c d", true, 3, ["a b", "c d"] },
+        { "toolongword fits", true, 5, ["toolongword", "fits"] },
+        { "line one\nline two", false, 1, ["line one", "line two"] },
+        { "  spaced   words ", true, 6, ["spaced", "words"] },
+        { "", true, 10, [""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Breaks_at_newlines_and_between_words_never_inside_one(string text, bool wrap, float width, string[] expected)
+    {
+        var lines = new List<string>();
+        TextLayout.BreakLines(text, wrap, width, s => s.Length, lines);
+        Assert.Equal(expected, lines);
+    }
+}

@@ -18,6 +18,19 @@ public sealed class TargetEntry
     public float Weight = 1f;
 }
 
+/// <summary>A slot: a struct holding a reference, copied member by member.</summary>
+public struct Slot
+{
+    public Transform? Anchor;
+    public int Count;
+}
+
+/// <summary>Something a turret can aim with, reached through the interface only.</summary>
+public interface IAimSource
+{
+    float Power { get; }
+}
+
 /// <summary>Records creation and start steps across every fixture component, in order.</summary>
 public static class Journal
 {
@@ -50,6 +63,9 @@ public sealed class Turret : Behaviour
     public TextAsset? Notes;
     public TargetEntry[] Targets = Array.Empty<TargetEntry>();
     public Dictionary<string, float> Ranges = new();
+    public Slot Home;
+    public List<Slot> Slots = new();
+    public IAimSource? AimSource;
     public Action? OnFired;
 
     public int Level { get; set; }
@@ -61,9 +77,10 @@ public sealed class Turret : Behaviour
     protected override void Start() => Journal.Events.Add($"{Name}.Turret.Start");
 }
 
-public sealed class Muzzle : Behaviour
+public sealed class Muzzle : Behaviour, IAimSource
 {
-    public float Power;
+    public float Power { get; set; }
+
     public Turret? Owner;
     public SceneObject? Outside;
 

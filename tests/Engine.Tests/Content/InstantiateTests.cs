@@ -31,6 +31,9 @@ public sealed class InstantiateTests : ContentTestBase
             Assert.Same(t, muzzle.Owner);
             Assert.Equal(new[] { body, barrel }, t.Parts);
             Assert.Same(body, t.Targets[0].Target);
+            Assert.Same(body, t.Home.Anchor);
+            Assert.Same(barrel, t.Slots[0].Anchor);
+            Assert.Same(muzzle, t.AimSource);
             // outside the tree: the other template's master and the asset stay shared
             Assert.Same(bullet, t.Bullet);
             Assert.Same(bullet!.GetComponent<Muzzle>(), t.BulletMuzzle);

@@ -50,6 +50,9 @@ public sealed class TemplateReadingTests : ContentTestBase
         Assert.Same(body, t.Targets[0].Target);
         Assert.Equal((3f, 0.5f), (t.Targets[0].Weight, t.Targets[1].Weight));
         Assert.Null(t.Targets[1].Target);
+        Assert.Equal((body, 2), (t.Home.Anchor, t.Home.Count));
+        Assert.Same(barrel, Assert.Single(t.Slots).Anchor);
+        Assert.Same(tip.GetComponent<Muzzle>(), t.AimSource);
 
         var bullet = Resources.Load<SceneObject>("Prefabs/Bullet");
         Assert.Same(bullet, t.Bullet);

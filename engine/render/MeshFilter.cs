@@ -21,6 +21,8 @@ public sealed class MeshFilter : Component
     /// This filter's own mesh: the first read copies a shared mesh so that edits reach this object only.
     /// Setting it makes the given mesh this filter's own.
     /// </summary>
+    // a copy gets its own mesh from SharedMesh on first read; carrying this one over would share it
+    [TemplateIgnore]
     public Mesh? Mesh
     {
         get

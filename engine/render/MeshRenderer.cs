@@ -42,6 +42,8 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>This renderer's own materials (copies made on first read). Setting fills the slots as given and owns them.</summary>
+    // copies make their own from SharedMaterials on first read; carrying these over would share them
+    [TemplateIgnore]
     public Material?[] Materials
     {
         get
@@ -58,6 +60,7 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>This renderer's own first material.</summary>
+    [TemplateIgnore]
     public Material? Material
     {
         get

@@ -30,6 +30,12 @@ public sealed class MeshDrawer : MVBehaviour
     /// <summary>The wall parent built by the last finished stroke.</summary>
     internal SceneObject? LastWall { get; private set; }
 
+    /// <summary>Replaces the current stroke's samples (benchmarks and tests).</summary>
+    internal void SetSamples(IEnumerable<Vector3> samples) => _samplePoints = new List<Vector3>(samples);
+
+    /// <summary>Ends the stroke as a lifted finger does: thins it and builds its wall.</summary>
+    internal void FinishStroke() => SubmitDrawing();
+
     protected override void Start()
     {
         var hub = MouseManager.Current!;

@@ -69,6 +69,24 @@ public sealed class ShotTimelineTests
     }
 }
 
+public sealed class PlatformTests
+{
+    [Fact]
+    public void a_platform_is_framed_with_the_pig_while_it_is_enabled()
+    {
+        using var f = new PlayFixture();
+        var group = f.Scene.Rig.TargetGroupPig.TargetGroup!;
+
+        var platform = f.Add<Platforms>("Platform");
+        int index = group.FindMember(platform.Transform);
+        Assert.True(index >= 0);
+        Assert.Equal(new TargetGroupMember(platform.Transform, 2f, 1f), group.Members[index]);
+
+        platform.Enabled = false;
+        Assert.Equal(-1, group.FindMember(platform.Transform));
+    }
+}
+
 public sealed class CarriedBallTests
 {
     [Fact]

@@ -31,6 +31,17 @@ public sealed class MouseManager : MVBehaviour
 
     public Vector2 GetPanFocusPos() => _pan!.Focus;
 
+    // A hub that is gone takes its recogniser with it, so that a later hub is the only one to hear the finger.
+    protected override void OnDestroy()
+    {
+        if (_pan is not null)
+        {
+            _pan.StateUpdated -= OnPanStateUpdated;
+            Gestures.Remove(_pan);
+        }
+        base.OnDestroy();
+    }
+
     private void InitPan()
     {
         _pan = new PanGesture();

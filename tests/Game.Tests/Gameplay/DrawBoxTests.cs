@@ -136,3 +136,50 @@ public sealed class DrawBoxTests : IDisposable
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 }
+
+public sealed class TestBoxTests : IDisposable
+{
+    private readonly World _world;
+
+    public TestBoxTests()
+    {
+        EngineStatics.ResetAll();
+        _world = new World(new ManualTimeSource());
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        EngineStatics.ResetAll();
+    }
+
+    [Fact]
+    public void the_trial_box_spans_its_markers_each_frame_with_its_first_corner_on_the_world_origin()
+    {
+        var a = new SceneObject("A", _world).Transform;
+        var b = new SceneObject("B", _world).Transform;
+        var obj = new SceneObject("Box", _world);
+        var filter = obj.AddComponent<MeshFilter>();
+        filter.SharedMesh = Primitives.CreateBox();
+        var box = obj.AddComponent<TestBox>();
+        box.Transform1 = a;
+        box.Transform2 = b;
+        box.M = filter;
+        obj.Transform.LocalScale = new Vector3(2, 3, 1);
+
+        foreach (var (pa, pb) in new[] { (new Vector3(4, 2, 1), new Vector3(4, 2, 7)), (new Vector3(-1, 0, 0), new Vector3(3, 3, 0)) })
+        {
+            a.Position = pa;
+            b.Position = pb;
+            _world.Tick(0.02f);
+
+            Assert.True(Vector3.Distance((pa + pb) / 2, obj.Transform.Position) < 1e-4f);
+            Assert.True(Vector3.Distance(Vector3.Normalize(pa - pb), obj.Transform.Forward) < 1e-4f);
+            Assert.Equal(new Vector3(2, 3, Vector3.Distance(pa, pb)), obj.Transform.LocalScale);
+            var v = filter.Mesh!.Vertices;
+            foreach (int k in new[] { 0, 13, 23 })
+                Assert.True(obj.Transform.TransformPoint(v[k]).Length() < 1e-4f);
+            Assert.Equal(Primitives.CreateBox().Vertices[1], v[1]);
+        }
+    }
+}

@@ -93,4 +93,23 @@ public sealed class GestureHubTests
 
         Assert.DoesNotContain(f.W.Logs.Entries, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void a_hub_that_is_gone_hears_nothing_and_its_successor_hears_the_finger_alone()
+    {
+        using var f = new PlayFixture();
+        f.Play();
+        var old = Record(f.Hub);
+        int before = Gestures.Active.Count;
+        EngineObject.Destroy(f.Hub.SceneObject);
+        f.Step();
+        Assert.Equal(before - 1, Gestures.Active.Count);
+        var next = f.Add<MouseManager>("MouseManager");
+        var seen = Record(next);
+
+        f.Drag(new(100, 100), new(150, 150));
+
+        Assert.Empty(old);
+        Assert.Equal(new[] { "Begin", "BeginCallback", "Execute", "ExecuteCallback", "End", "EndCallback" }, seen);
+    }
 }

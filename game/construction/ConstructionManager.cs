@@ -99,7 +99,7 @@ public sealed class ConstructionManager : MVBehaviour
     {
         var camera = cam!.mvCamera!;
         PlaceableObject? found = null;
-        if (ScreenToWorldHit(camera, pan.StartFocus.X, pan.StartFocus.Y, out var hit, SelectionRayLength, SelectionLayerMask))
+        if (camera.ScreenToWorldHit(pan.StartFocus.X, pan.StartFocus.Y, out var hit, SelectionRayLength, SelectionLayerMask))
             found = hit.Collider.SceneObject.GetComponent<PlaceableObject>();
         if (found.IsAlive() && found != SelectedItem)
             SelectedItem = found;
@@ -133,14 +133,6 @@ public sealed class ConstructionManager : MVBehaviour
         var p = SelectedItem!.Transform.Position;
         float angle = SignedAngle(a - p, b - p, Vector3.UnitZ);
         SelectedItem.Transform.Rotation = _startItemRotation * Rotations.AngleAxis(angle, Vector3.UnitZ);
-    }
-
-    // The ray from the camera through a screen point, as far as the screen point taken at that depth.
-    private static bool ScreenToWorldHit(Camera camera, float x, float y, out RaycastHit hit, float maxDistance, int layerMask)
-    {
-        var world = camera.ScreenToWorldPoint(new Vector3(x, y, maxDistance));
-        var origin = camera.Transform.Position;
-        return Physics.Raycast(origin, world - origin, out hit, maxDistance, layerMask);
     }
 
     /// <summary>The unsigned angle in degrees from <paramref name="from"/> to <paramref name="to"/>, negative when their cross product points against <paramref name="axis"/>.</summary>

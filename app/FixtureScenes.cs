@@ -17,10 +17,10 @@ public static class FixtureScenes
     public static IReadOnlyList<string> Names { get; } = ["axis", "roundtrip", "line", "particles", "input", "lit", "ui"];
 
     /// <summary>Builds the named fixture into <paramref name="world"/>; false for an unknown name.</summary>
-    public static bool Build(World world, string spec)
+    public static bool Build(World world, string fixture)
     {
-        string name = spec.Split(':', 2)[0];
-        string? args = spec.Contains(':') ? spec.Split(':', 2)[1] : null;
+        string name = fixture.Split(':', 2)[0];
+        string? args = fixture.Contains(':') ? fixture.Split(':', 2)[1] : null;
         using var build = world.BeginBuild();
         switch (name)
         {

@@ -64,61 +64,25 @@ public static class VectorExtension
         && v.z.IsBetween(lowerLimit.z, upperLimit.z);
 
     /// <summary>The candidate pointing most nearly the way <paramref name="v"/> points (by angle, not distance).</summary>
-    public static Vector3 GetClosest(this Vector3 v, Vector3[] candidates)
-    {
-        var best = Vector3.Zero;
-        float bestAngle = 360f;
-        foreach (var candidate in candidates)
-        {
-            float a = MathF.Abs(Angle(v, candidate));
-            if (a < bestAngle)
-            {
-                best = candidate;
-                bestAngle = a;
-            }
-        }
-        return best;
-    }
+    public static Vector3 GetClosest(this Vector3 v, Vector3[] candidates) =>
+        Closest(v, candidates, static c => c, Vector3.Zero);
 
-    public static Vector2 GetClosest(this Vector2 v, Vector2[] candidates)
-    {
-        var best = Vector2.Zero;
-        float bestAngle = 360f;
-        foreach (var candidate in candidates)
-        {
-            float a = MathF.Abs(Angle(new Vector3(v, 0f), new Vector3(candidate, 0f)));
-            if (a < bestAngle)
-            {
-                best = candidate;
-                bestAngle = a;
-            }
-        }
-        return best;
-    }
+    public static Vector2 GetClosest(this Vector2 v, Vector2[] candidates) =>
+        Closest(new Vector3(v, 0f), candidates, static c => new Vector3(c, 0f), Vector2.Zero);
 
-    public static Vector3Int GetClosest(this Vector3Int v, Vector3Int[] candidates)
-    {
-        var best = Vector3Int.zero;
-        float bestAngle = 360f;
-        foreach (var candidate in candidates)
-        {
-            float a = MathF.Abs(Angle(v, candidate));
-            if (a < bestAngle)
-            {
-                best = candidate;
-                bestAngle = a;
-            }
-        }
-        return best;
-    }
+    public static Vector3Int GetClosest(this Vector3Int v, Vector3Int[] candidates) =>
+        Closest(new Vector3(v.x, v.y, v.z), candidates, static c => new Vector3(c.x, c.y, c.z), Vector3Int.zero);
 
-    public static Vector2Int GetClosest(this Vector2Int v, Vector2Int[] candidates)
+    public static Vector2Int GetClosest(this Vector2Int v, Vector2Int[] candidates) =>
+        Closest(new Vector3(v.x, v.y, 0f), candidates, static c => new Vector3(c.x, c.y, 0f), Vector2Int.zero);
+
+    private static T Closest<T>(Vector3 v, T[] candidates, Func<T, Vector3> toVector, T none)
     {
-        var best = Vector2Int.zero;
+        var best = none;
         float bestAngle = 360f;
         foreach (var candidate in candidates)
         {
-            float a = MathF.Abs(Angle(new Vector3(v.x, v.y, 0f), new Vector3(candidate.x, candidate.y, 0f)));
+            float a = MathF.Abs(Angle(v, toVector(candidate)));
             if (a < bestAngle)
             {
                 best = candidate;

@@ -114,4 +114,16 @@ public class ComponentHelperTests : IDisposable
         Assert.Equal(new Vector2(10, 20), rect.OffsetMin);
         Assert.Equal(new Vector2(-30, -40), rect.OffsetMax);
     }
+
+    [Theory]
+    [InlineData("Click", true)]
+    [InlineData("click", false)]
+    [InlineData("Clic", false)]
+    [InlineData("", false)]
+    public void ContainsParam_matches_a_parameter_name_exactly(string name, bool expected)
+    {
+        var animator = _w.Create("Hand").AddComponent<Animator>();
+        animator.AddParameter("Pulse", AnimatorParameterType.Bool).AddParameter("Click", AnimatorParameterType.Trigger);
+        Assert.Equal(expected, animator.ContainsParam(name));
+    }
 }

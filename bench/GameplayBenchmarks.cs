@@ -58,7 +58,14 @@ public class GameplayWallBenchmarks
     }
 
     [IterationCleanup]
-    public void RemoveWall() => EngineObject.DestroyImmediate(_drawer.LastWall!);
+    public void RemoveWall()
+    {
+        EngineObject.DestroyImmediate(_drawer.LastWall!);
+        // what the next frame would do: drop the removed wall's queued starts and physics registrations,
+        // which would otherwise pile up from one iteration to the next
+        _world.FlushStarts();
+        PhysicsWorld.Of(_world).Sync();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();

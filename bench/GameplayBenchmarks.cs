@@ -45,6 +45,15 @@ public class GameplayWallBenchmarks
             angle += Spacing / radius;
             radius += 0.01f;
         }
+        // a game that has drawn a few walls runs this code optimised: the short job's three warm-up operations
+        // alone would measure the runtime's first, unoptimised compilation
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0)
+        {
+            Fill();
+            BuildWall();
+            RemoveWall();
+        }
     }
 
     [IterationSetup]

@@ -45,6 +45,15 @@ public class GameplayWallBenchmarks
             angle += Spacing / radius;
             radius += 0.01f;
         }
+        // a game that has drawn a few walls runs this code optimised: the short job's three warm-up operations
+        // alone would measure the runtime's first, unoptimised compilation
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0)
+        {
+            Fill();
+            BuildWall();
+            RemoveWall();
+        }
     }
 
     [IterationSetup]
@@ -58,7 +67,14 @@ public class GameplayWallBenchmarks
     }
 
     [IterationCleanup]
-    public void RemoveWall() => EngineObject.DestroyImmediate(_drawer.LastWall!);
+    public void RemoveWall()
+    {
+        EngineObject.DestroyImmediate(_drawer.LastWall!);
+        // what the next frame would do: drop the removed wall's queued starts and physics registrations,
+        // which would otherwise pile up from one iteration to the next
+        _world.FlushStarts();
+        PhysicsWorld.Of(_world).Sync();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();

@@ -112,7 +112,7 @@ internal sealed class CopyPlan
             case CopyKind.Skip:
                 return value;
             case CopyKind.Reference:
-                return map.TryGetValue(value, out var copy) ? copy : value;
+                return MapReference(value, map);
             case CopyKind.Dynamic:
                 return value.GetType().IsValueType && value.GetType().IsPrimitive ? value : For(value.GetType()).Copy(value, map);
             case CopyKind.Array:
@@ -129,6 +129,10 @@ internal sealed class CopyPlan
                 return value;
         }
     }
+
+    /// <summary>The copy of <paramref name="value"/> when it lies inside the copied tree, else the value itself.</summary>
+    public static object? MapReference(object? value, Dictionary<object, object> map) =>
+        value is not null && map.TryGetValue(value, out var copy) ? copy : value;
 
     private Array CopyArray(Array source, Dictionary<object, object> map)
     {

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace PigGuard.Engine;
@@ -8,6 +9,7 @@ internal sealed class DataMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
     private CopyPlan? _plan;
+    private Action<object, object, Dictionary<object, object>>? _copy;
 
     public DataMember(FieldInfo field)
     {
@@ -30,6 +32,52 @@ internal sealed class DataMember
     /// <summary>How a value of this member travels to a copy; worked out on first use.</summary>
     public CopyPlan Plan => _plan ??= CopyPlan.For(Type);
 
+    /// <summary>
+    /// Carries this member from an original to its copy (same type): plain values are assigned directly, object
+    /// references are looked up in <c>map</c>, anything else goes through <see cref="Plan"/>. Compiled on first use.
+    /// </summary>
+    public void CopyTo(object original, object copy, Dictionary<object, object> map) => (_copy ??= CompileCopy())(original, copy, map);
+
+    private Action<object, object, Dictionary<object, object>> CompileCopy()
+    {
+        var plan = Plan;
+        try
+        {
+            var owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
+            var from = Expression.Parameter(typeof(object), "original");
+            var to = Expression.Parameter(typeof(object), "copy");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            Expression Access(ParameterExpression target) => _field is not null
+                ? Expression.Field(Expression.Convert(target, owner), _field)
+                : Expression.Property(Expression.Convert(target, owner), _property!);
+            Expression value = Access(from);
+            switch (plan.Kind)
+            {
+                case CopyKind.Value:
+                case CopyKind.Skip:
+                    break;
+                case CopyKind.Reference:
+                    value = Expression.Convert(Expression.Call(_mapReference, Expression.Convert(value, typeof(object)), map), Type);
+                    break;
+                default:
+                    value = Expression.Convert(
+                        Expression.Call(Expression.Constant(plan), _planCopy, Expression.Convert(value, typeof(object)), map), Type);
+                    break;
+            }
+            return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(Expression.Assign(Access(to), value), from, to, map)
+                .Compile();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // an accessor the expression compiler does not take: copy through reflection
+            Log.Debug($"copy of {Name} through reflection: {e.Message}");
+            return (original, copy, map) => Set(copy, plan.Copy(Get(original), map));
+        }
+    }
+
+    private static readonly MethodInfo _mapReference = typeof(CopyPlan).GetMethod(nameof(CopyPlan.MapReference))!;
+    private static readonly MethodInfo _planCopy = typeof(CopyPlan).GetMethod(nameof(CopyPlan.Copy))!;
+
     public object? Get(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
 
     public void Set(object owner, object? value)
@@ -46,6 +94,11 @@ internal sealed class DataMemberTable
 {
     private static readonly Dictionary<Type, DataMemberTable> _tables = new();
     private readonly Dictionary<string, DataMember> _byName = new(StringComparer.Ordinal);
+
+    [ThreadStatic]
+    private static Dictionary<Type, DataMemberTable>? _threadCache;
+
+    private DataMember[]? _copied;
 
     private DataMemberTable(Type type)
     {
@@ -79,6 +132,21 @@ internal sealed class DataMemberTable
     }
 
     public IReadOnlyList<DataMember> Members { get; }
+
+    /// <summary>The members a copy carries over (delegates and events are left out).</summary>
+    public DataMember[] Copied => _copied ??= Members.Where(m => m.Plan.Kind != CopyKind.Skip).ToArray();
+
+    /// <summary>Like <see cref="Of"/>, without the lock once the type has been seen on this thread.</summary>
+    public static DataMemberTable OfCached(Type type)
+    {
+        var cache = _threadCache ??= new Dictionary<Type, DataMemberTable>();
+        if (!cache.TryGetValue(type, out var table))
+        {
+            table = Of(type);
+            cache[type] = table;
+        }
+        return table;
+    }
 
     public static DataMemberTable Of(Type type)
     {

@@ -6,6 +6,10 @@ namespace PigGuard.Engine;
 /// </summary>
 internal static class TreeCopier
 {
+    // the original/copy pairs of one copy, kept for the next (a copy inside a copy's setter takes a new one)
+    [ThreadStatic]
+    private static List<(Component Original, Component Copy)>? _sparePairs;
+
     /// <summary>
     /// Copies each of <paramref name="roots"/> into <paramref name="world"/> (null: world-less copies), as roots
     /// with their local placement. Call it inside a build scope of that world. <paramref name="map"/> receives
@@ -13,7 +17,7 @@ internal static class TreeCopier
     /// </summary>
     public static SceneObject[] Copy(IReadOnlyList<SceneObject> roots, World? world, Dictionary<object, object> map)
     {
-        var pairs = new List<(Component Original, Component Copy)>();
+        var pairs = RentPairs();
         var copies = new SceneObject[roots.Count];
         try
         {
@@ -24,11 +28,57 @@ internal static class TreeCopier
         {
             foreach (var copy in copies)
                 EngineObject.DestroyImmediate(copy);
+            ReturnPairs(pairs);
             throw;
         }
-        foreach (var (original, copy) in pairs)
-            CopyMembers(original, copy, map);
+        CopyAllMembers(pairs, map);
         return copies;
+    }
+
+    /// <summary>Like <see cref="Copy(IReadOnlyList{SceneObject}, World, Dictionary{object, object})"/> for one root.</summary>
+    public static SceneObject Copy(SceneObject root, World? world, Dictionary<object, object> map)
+    {
+        var pairs = RentPairs();
+        SceneObject copy;
+        try
+        {
+            copy = CreateTree(root, null, world, map, pairs);
+        }
+        catch
+        {
+            ReturnPairs(pairs);
+            throw;
+        }
+        CopyAllMembers(pairs, map);
+        return copy;
+    }
+
+    private static List<(Component, Component)> RentPairs()
+    {
+        var pairs = _sparePairs ?? new List<(Component, Component)>();
+        _sparePairs = null;
+        return pairs;
+    }
+
+    private static void ReturnPairs(List<(Component, Component)> pairs)
+    {
+        pairs.Clear();
+        // a huge tree's list is not kept for ever
+        if (pairs.Capacity <= 4096)
+            _sparePairs = pairs;
+    }
+
+    private static void CopyAllMembers(List<(Component Original, Component Copy)> pairs, Dictionary<object, object> map)
+    {
+        try
+        {
+            for (int i = 0; i < pairs.Count; i++)
+                CopyMembers(pairs[i].Original, pairs[i].Copy, map);
+        }
+        finally
+        {
+            ReturnPairs(pairs);
+        }
     }
 
     private static SceneObject CreateTree(SceneObject original, SceneObject? parent, World? world, Dictionary<object, object> map,
@@ -72,16 +122,13 @@ internal static class TreeCopier
 
     private static void CopyMembers(Component original, Component copy, Dictionary<object, object> map)
     {
-        var members = DataMemberTable.Of(original.GetType()).Members;
-        for (int i = 0; i < members.Count; i++)
+        var members = DataMemberTable.OfCached(original.GetType()).Copied;
+        for (int i = 0; i < members.Length; i++)
         {
             var m = members[i];
-            var plan = m.Plan;
-            if (plan.Kind == CopyKind.Skip)
-                continue;
             try
             {
-                m.Set(copy, plan.Copy(m.Get(original), map));
+                m.CopyTo(original, copy, map);
             }
             catch (Exception e)
             {

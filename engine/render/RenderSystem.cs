@@ -59,21 +59,42 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(Renderer r)
     {
+        // a flag rather than a search of the list: a wall adds hundreds of segments at once
+        if (r.Listed)
+            return;
         switch (r)
         {
-            case MeshRenderer m when !_meshes.Contains(m): _meshes.Add(m); break;
-            case LineRenderer l when !_lines.Contains(l): _lines.Add(l); break;
-            case ParticleSystem p when !_particles.Contains(p): _particles.Add(p); break;
+            case MeshRenderer m: _meshes.Add(m); break;
+            case LineRenderer l: _lines.Add(l); break;
+            case ParticleSystem p: _particles.Add(p); break;
+            default: return;
         }
+        r.Listed = true;
     }
 
     internal void Remove(Renderer r)
     {
+        if (!r.Listed)
+            return;
+        r.Listed = false;
         switch (r)
         {
-            case MeshRenderer m: _meshes.Remove(m); break;
-            case LineRenderer l: _lines.Remove(l); break;
-            case ParticleSystem p: _particles.Remove(p); break;
+            case MeshRenderer m: RemoveFromEnd(_meshes, m); break;
+            case LineRenderer l: RemoveFromEnd(_lines, l); break;
+            case ParticleSystem p: RemoveFromEnd(_particles, p); break;
+        }
+    }
+
+    // the newest renderers are the likeliest to go (a wall, a shot's effects), so the search starts at the end
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 
@@ -157,16 +178,29 @@ public sealed class RenderSystem : EngineSystem
             _screenDrawers.AddRange(sorted);
             _screenDrawersSorted = true;
         }
-        foreach (var d in _screenDrawers.ToArray())
+        // a snapshot (a drawer may add or remove drawers), in a pooled array so that a frame allocates nothing
+        int count = _screenDrawers.Count;
+        var drawers = System.Buffers.ArrayPool<IScreenDrawer>.Shared.Rent(count);
+        _screenDrawers.CopyTo(drawers);
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                d.DrawScreen(backend);
+                var d = drawers[i];
+                try
+                {
+                    d.DrawScreen(backend);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"screen drawer {d.GetType().Name}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"screen drawer {d.GetType().Name}");
-            }
+        }
+        finally
+        {
+            Array.Clear(drawers, 0, count);
+            System.Buffers.ArrayPool<IScreenDrawer>.Shared.Return(drawers);
         }
     }
 

@@ -12,6 +12,9 @@ public abstract class Renderer : Behaviour
 
     protected RenderSystem? System { get; private set; }
 
+    /// <summary>In its render system's draw list.</summary>
+    internal bool Listed;
+
     protected override void OnEnable()
     {
         System ??= RenderSystem.For(SceneObject.World);

@@ -58,15 +58,23 @@ public abstract partial class EngineObject
             return null;
         }
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        Dictionary<object, object>? map = RentMap();
+        T result;
         try
         {
             if (world is null)
+            {
                 Build(source, null, parent, worldPositionStays, position, rotation, map);
+                result = (T)map[original];
+            }
             else
             {
                 using var build = world.BeginBuild();
                 build.Add(Build(source, world, parent, worldPositionStays, position, rotation, map));
+                // the map goes back before the copy wakes up: an Awake may instantiate again
+                result = (T)map[original];
+                ReturnMap(map);
+                map = null;
             }
         }
         catch (Exception e)
@@ -74,13 +82,38 @@ public abstract partial class EngineObject
             Log.Exception(e, $"Instantiate of {original}");
             return null;
         }
-        return (T)map[original];
+        finally
+        {
+            if (map is not null)
+                ReturnMap(map);
+        }
+        return result;
+    }
+
+    // original → copy of one Instantiate, kept for the next one on this thread
+    [ThreadStatic]
+    private static Dictionary<object, object>? _spareMap;
+
+    private static Dictionary<object, object> RentMap()
+    {
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        return map;
+    }
+
+    private static void ReturnMap(Dictionary<object, object> map)
+    {
+        // a huge tree's table is not kept for ever
+        if (map.Count > 4096)
+            return;
+        map.Clear();
+        _spareMap = map;
     }
 
     private static SceneObject Build(SceneObject source, World? world, Transform? parent, bool worldPositionStays, Vector3? position,
         Quaternion? rotation, Dictionary<object, object> map)
     {
-        var copy = TreeCopier.Copy(new[] { source }, world, map)[0];
+        var copy = TreeCopier.Copy(source, world, map);
         var t = copy.Transform;
         var from = source.Transform;
         try

@@ -117,10 +117,37 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Runs the lifecycle of every component in this subtree that has not caught up (after a template build).</summary>
     internal void RefreshSubtree()
     {
-        foreach (var c in _components.ToArray())
-            c.RefreshLifecycle();
-        foreach (var child in Transform.Children.ToArray())
-            child.SceneObject.RefreshSubtree();
+        // copies taken into pooled arrays: hooks may add or remove components and children
+        int count = _components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                components[i].RefreshLifecycle();
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
+        }
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0)
+            return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+            copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                copy[i].SceneObject.RefreshSubtree();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     internal void RemoveComponentInternal(Component component) => _components.Remove(component);

@@ -157,7 +157,7 @@ public sealed partial class World : IDisposable
         internal BuildScope(World world)
         {
             _world = world;
-            _built = new List<SceneObject>();
+            _built = world._spareBuildLists.Count > 0 ? world._spareBuildLists.Pop() : new List<SceneObject>();
             world._building++;
             world._buildStack.Add(_built);
         }
@@ -174,17 +174,23 @@ public sealed partial class World : IDisposable
                 // an outer build brings these to life with its own objects
                 if (_world._buildStack.Count > 0)
                     _world._buildStack[^1].AddRange(_built);
-                return;
             }
-            foreach (var root in _built)
+            else
             {
-                if (root.IsAlive())
-                    root.RefreshSubtree();
+                for (int i = 0; i < _built.Count; i++)
+                {
+                    var root = _built[i];
+                    if (root.IsAlive())
+                        root.RefreshSubtree();
+                }
             }
+            _built.Clear();
+            _world._spareBuildLists.Push(_built);
         }
     }
 
     private readonly List<List<SceneObject>> _buildStack = new();
+    private readonly Stack<List<SceneObject>> _spareBuildLists = new();
 
     // ---- bookkeeping called by objects ----
 
@@ -195,7 +201,13 @@ public sealed partial class World : IDisposable
             _buildStack[^1].Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        // from the end: a new object (an instantiated copy) is a root until it is parented, and is the last one
+        int i = _roots.LastIndexOf(obj);
+        if (i >= 0)
+            _roots.RemoveAt(i);
+    }
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 

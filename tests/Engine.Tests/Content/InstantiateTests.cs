@@ -204,4 +204,41 @@ public sealed class InstantiateTests : ContentTestBase
         Assert.Equal(0, copy.GetComponent<Stamped>()!.Code);
         Assert.True(Logs.Contains("copy of 'Original': Stamped.Code not copied: codes are stamped, not set", LogLevel.Warning));
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Template;
+        public SceneObject? Self;
+        public SceneObject? Spawned;
+
+        protected override void Awake()
+        {
+            if (Template is not null)
+                Spawned = Instantiate(Template);
+        }
+    }
+
+    [Fact]
+    public void An_awake_that_instantiates_leaves_the_outer_copy_and_its_references_intact()
+    {
+        var inner = T.Create("Inner");
+        inner.AddComponent<Spawner>();
+        var outer = T.Create("Outer");
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Template = inner;
+        spawner.Self = outer;
+
+        var copy = EngineObject.Instantiate(outer)!;
+
+        var copied = copy.GetComponent<Spawner>()!;
+        Assert.Equal("Outer", copy.Name);
+        Assert.Same(copy, copied.Self);
+        Assert.Same(inner, copied.Template);
+        Assert.NotNull(copied.Spawned);
+        Assert.NotSame(inner, copied.Spawned);
+        Assert.Equal("Inner", copied.Spawned!.Name);
+        // a second copy after the nested one still maps its own tree
+        var again = EngineObject.Instantiate(outer)!;
+        Assert.Same(again, again.GetComponent<Spawner>()!.Self);
+    }
 }

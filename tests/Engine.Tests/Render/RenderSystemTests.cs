@@ -48,6 +48,51 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_toggled_and_destroyed_are_drawn_once_each_while_listed()
+    {
+        var boxes = Enumerable.Range(0, 4).Select(i => Primitives.CreateObject(PrimitiveType.Box, $"Box{i}", _t.World)).ToArray();
+        var flicker = boxes[1].GetComponent<MeshRenderer>()!;
+        // off and on again within a frame, twice: listed once, drawn once
+        for (int i = 0; i < 2; i++)
+        {
+            flicker.Enabled = false;
+            flicker.Enabled = true;
+        }
+        boxes[2].SetActive(false);
+        boxes[2].SetActive(true);
+        _t.Step();
+        Assert.Equal(4, _backend.MeshDraws);
+
+        EngineObject.DestroyImmediate(boxes[3]);
+        EngineObject.DestroyImmediate(boxes[0]);
+        _t.Step();
+        Assert.Equal(2, _backend.MeshDraws);
+    }
+
+    [Fact]
+    public void A_screen_drawer_removing_another_during_the_frame_leaves_that_frame_unchanged()
+    {
+        var log = new List<string>();
+        var second = new Overlay(log, "second", 2);
+        _render.AddScreenDrawer(new Remover(_render, second, log));
+        _render.AddScreenDrawer(second);
+        _t.Step();
+        _t.Step();
+        Assert.Equal(new[] { "remover", "second", "remover" }, log);
+    }
+
+    private sealed class Remover(RenderSystem render, IScreenDrawer other, List<string> log) : IScreenDrawer
+    {
+        public int DrawOrder => 1;
+
+        public void DrawScreen(IGraphicsBackend backend)
+        {
+            log.Add("remover");
+            render.RemoveScreenDrawer(other);
+        }
+    }
+
+    [Fact]
     public void Each_material_slot_draws_the_mesh_once_and_an_empty_filter_draws_nothing()
     {
         var obj = Primitives.CreateObject(PrimitiveType.Box, "Box", _t.World);

@@ -8,13 +8,16 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
 
     public static SubmitButton? Current;
 
+    // set by the level's submit: one submit per level, so the button stays away for the rest of it
+    private bool _submitted;
+
     static SubmitButton() => EngineStatics.RegisterReset(() => Current = null);
 
     protected override void Awake() => Current = this;
 
     protected override void Start()
     {
-        ConstructionManager.Current!.OnSubmit += Hide;
+        ConstructionManager.Current!.OnSubmit += OnSubmitListener;
         // the click binding of the button on this object
         if (SceneObject.TryGetComponent<Button>(out var button))
             button.OnClick += Submit;
@@ -22,9 +25,10 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
 
     protected override void OnEnable() => Transform.LocalScale = Vector3.Zero;
 
+    /// <summary>Grows the button in; after the level's submit it stays hidden (a tap then still builds an empty drawn wall).</summary>
     public void Show()
     {
-        if (ApproximatelyEqual(Transform.LocalScale, Vector3.One))
+        if (_submitted || ApproximatelyEqual(Transform.LocalScale, Vector3.One))
             return;
         Restart(Vector3.Zero, Vector3.One, Ease.OutQuad);
     }
@@ -36,7 +40,19 @@ public sealed class SubmitButton : Behaviour, IAnimatedUI
         Restart(Vector3.One, Vector3.Zero, Ease.InQuad);
     }
 
-    public void Submit() => ConstructionManager.Current!.SubmitConstruction();
+    /// <summary>Submits the defence; a second press (a double click while the button shrinks) does nothing.</summary>
+    public void Submit()
+    {
+        if (_submitted)
+            return;
+        ConstructionManager.Current!.SubmitConstruction();
+    }
+
+    private void OnSubmitListener()
+    {
+        _submitted = true;
+        Hide();
+    }
 
     // An unfinished tween keeps running beside the new one; the newer one is advanced later and so has the last word.
     private void Restart(Vector3 from, Vector3 to, Ease ease)

@@ -48,4 +48,35 @@ public sealed class DrawingLevelTests
         Assert.True(pig.Transform.Position.Y < 0f);
         Assert.Equal(1, f.Scene.Data.GetLevel());
     }
+
+    [Fact]
+    public void after_the_submit_a_tap_leaves_the_button_away_and_neither_a_double_click_nor_a_later_press_fires_again()
+    {
+        using var f = new LevelFixture(level: 1);
+        f.StartPlaying();
+        f.DragWorld(_tent);
+        f.Steps(30);
+        var button = SubmitButton.Current!;
+        var centre = f.ScreenCentre("Canvas/SubmitButton");
+        int submits = 0;
+        ConstructionManager.Current!.OnSubmit += () => submits++;
+
+        f.Click(centre);
+        f.Click(centre); // a double click while the button shrinks
+        Assert.Equal(1, submits);
+        f.Steps(40);
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+
+        // a tap still builds an empty drawn wall, which must not bring the button back
+        int walls = f.W.World.Roots.Count(r => r.CompareTag("Drawing"));
+        f.Click(new Vector2(centre.X, centre.Y + 600f));
+        f.Steps(40);
+        Assert.Equal(walls + 1, f.W.World.Roots.Count(r => r.CompareTag("Drawing")));
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+        f.Click(centre);
+        Assert.Equal(1, submits);
+
+        f.Steps(300);
+        Assert.Single(f.Level.GetComponentsInChildren<Bullet>());
+    }
 }

@@ -61,7 +61,9 @@ public sealed class Bullet : MVBehaviour
     // One outcome per level: once the level has left play, a ball lost far below changes nothing.
     private static void SetOutcome(Game.States outcome)
     {
-        if (game!.state == Game.States.Playing)
-            game.state = outcome;
+        if (game!.state != Game.States.Playing)
+            return;
+        Log.Info($"level outcome {outcome}: the ball fell out of the world");
+        game.state = outcome;
     }
 }

@@ -45,7 +45,7 @@ public sealed class Pig : MVBehaviour
     {
         if (Transform.Position.Y < GroundY)
         {
-            SetOutcome(Game.States.Lose);
+            SetOutcome(Game.States.Lose, "the pig fell below the ground");
             CameraControl.Current!.ChangeCamera(0);
         }
 
@@ -76,6 +76,7 @@ public sealed class Pig : MVBehaviour
     {
         _isCheckingForWin = true;
         _winTimer = CountdownSeconds;
+        Log.Debug($"pig: the ball's first impact, win countdown {CountdownSeconds} s");
         Win();
     }
 
@@ -97,14 +98,17 @@ public sealed class Pig : MVBehaviour
             _winTimer -= frame;
             yield return new WaitSeconds(frame);
         }
-        SetOutcome(Game.States.Win);
+        SetOutcome(Game.States.Win, "the pig kept still after the impact");
     }
 
     // One outcome per level: a pig that falls after the win, or a countdown that a late ball started after the
     // loss, leaves the decided level alone.
-    private static void SetOutcome(Game.States outcome)
+    private static void SetOutcome(Game.States outcome, string why)
     {
-        if (game!.state == Game.States.Playing)
-            game.state = outcome;
+        if (game!.state != Game.States.Playing)
+            return;
+        // named in the log so that a played level can be judged from it
+        Log.Info($"level outcome {outcome}: {why}");
+        game.state = outcome;
     }
 }

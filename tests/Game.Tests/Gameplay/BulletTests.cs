@@ -124,6 +124,7 @@ public sealed class BulletTests
         ball.Transform.Position = new Vector3(0, -300.5f, 0);
         r.F.Step();
         Assert.Equal(global::Game.States.Win, r.F.Game.state);
+        Assert.True(r.F.W.Logs.Contains("level outcome Win: the ball fell out of the world", LogLevel.Info));
 
         using var lost = Build();
         var other = lost.Ball(new Vector3(0, 3, 0));

@@ -148,6 +148,7 @@ public sealed class PigTests
         Assert.Equal(global::Game.States.Win, State(f));
         Assert.False(pig.IsCheckingForWin);
         Assert.Equal(2, f.Scene.Data.GetLevel());
+        Assert.True(f.W.Logs.Contains("level outcome Win: the pig kept still", LogLevel.Info));
     }
 
     [Theory]
@@ -216,6 +217,9 @@ public sealed class PigTests
         pig.Transform.Position = new Vector3(0, 2, 0);
         f.W.Advance(12f);
         Assert.Equal(global::Game.States.Lose, State(f));
+        // one outcome, named once
+        Assert.Single(f.W.Logs.Entries, e => e.Message.StartsWith("level outcome", StringComparison.Ordinal));
+        Assert.True(f.W.Logs.Contains("level outcome Lose: the pig fell below the ground", LogLevel.Info));
     }
 
     [Fact]

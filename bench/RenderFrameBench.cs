@@ -85,7 +85,7 @@ public static unsafe class RenderFrameBench
         public void DrawScreen(IGraphicsBackend backend)
         {
             for (int i = 0; i < Quads; i++)
-                backend.DrawTexture(texture, null, new ScreenRect(20 + i % 5 * 110, 40 + i / 5 * 200, 100, 60), PigGuard.Engine.Color.White);
+                backend.DrawTexture(texture, null, new Rect(20 + i % 5 * 110, 40 + i / 5 * 200, 100, 60), PigGuard.Engine.Color.White);
         }
     }
 

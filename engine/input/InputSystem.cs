@@ -58,7 +58,7 @@ public sealed class InputSystem : EngineSystem, IScreenDrawer
             return;
         var p = Input.PointerPosition;
         const float half = MarkerSize / 2;
-        backend.DrawRectangle(new ScreenRect(p.X - half, p.Y - half, MarkerSize, MarkerSize), new Color(1f, 1f, 1f, 0.5f), new System.Numerics.Vector2(half, half), 45f);
+        backend.DrawRectangle(new Rect(p.X - half, p.Y - half, MarkerSize, MarkerSize), new Color(1f, 1f, 1f, 0.5f), new System.Numerics.Vector2(half, half), 45f);
     }
 
     public override void Shutdown()

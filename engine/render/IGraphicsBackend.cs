@@ -49,7 +49,7 @@ public interface IGraphicsBackend : IDisposable
     /// <summary>Fills a rectangle rotated by <paramref name="rotationDegrees"/> (counter-clockwise) about <paramref name="pivot"/>.</summary>
     /// <remarks>rect: Lower-left corner and size, in pixels.</remarks>
     /// <remarks>pivot: The turning point, in pixels from the rectangle's lower-left corner.</remarks>
-    void DrawRectangle(ScreenRect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f);
+    void DrawRectangle(Rect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f);
 
     /// <summary>
     /// Draws the part <paramref name="source"/> of a texture stretched over <paramref name="dest"/>, tinted.
@@ -57,7 +57,7 @@ public interface IGraphicsBackend : IDisposable
     /// <remarks>source: Texture pixels, origin at the image's top-left (as the image file is stored); null for the whole texture.</remarks>
     /// <remarks>dest: Lower-left corner and size on the screen, in pixels.</remarks>
     /// <remarks>pivot: The turning point, in pixels from the destination's lower-left corner.</remarks>
-    void DrawTexture(Texture texture, ScreenRect? source, ScreenRect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f);
+    void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f);
 
     /// <summary>Draws a 2D line segment <paramref name="thickness"/> pixels thick.</summary>
     void DrawLine2D(Vector2 from, Vector2 to, float thickness, Color color);

@@ -56,9 +56,9 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
     {
     }
 
-    public void DrawRectangle(ScreenRect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f) => ScreenDraws++;
+    public void DrawRectangle(Rect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f) => ScreenDraws++;
 
-    public void DrawTexture(Texture texture, ScreenRect? source, ScreenRect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f) => ScreenDraws++;
+    public void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f) => ScreenDraws++;
 
     public void DrawLine2D(Vector2 from, Vector2 to, float thickness, Color color) => ScreenDraws++;
 

@@ -11,14 +11,14 @@ public sealed class RawImage : Graphic
     public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 
     /// <summary>The texture pixels <see cref="UvRect"/> selects, from the image's top-left, as drawing wants them.</summary>
-    public ScreenRect? SourcePixels
+    public Rect? SourcePixels
     {
         get
         {
             if (Texture is not { } t)
                 return null;
             var uv = UvRect;
-            return new ScreenRect(uv.X * t.Width, (1f - uv.Y - uv.Height) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+            return new Rect(uv.X * t.Width, (1f - uv.Y - uv.Height) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         }
     }
 

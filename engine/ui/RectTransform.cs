@@ -121,7 +121,7 @@ public sealed class RectTransform : Component
     /// The element's rectangle on the screen, in pixels from the bottom-left: the bounds of its four corners after
     /// the whole transform chain (so scale tweens shrink it).
     /// </summary>
-    public ScreenRect ScreenRect
+    public Rect ScreenRect
     {
         get
         {
@@ -132,7 +132,7 @@ public sealed class RectTransform : Component
             var d = Vector3.Transform(new Vector3(_rect.XMax, _rect.YMax, 0f), m);
             var min = Vector2.Min(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Min(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
             var max = Vector2.Max(Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
-            return new ScreenRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
     }
 

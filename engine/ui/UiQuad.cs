@@ -7,7 +7,7 @@ namespace PigGuard.Engine;
 /// point measured from that corner, the counter-clockwise turn in degrees, and the pixels per canvas unit along y
 /// (text sizes follow it, so a scale tween on a label shrinks its text).
 /// </summary>
-public readonly record struct UiQuad(ScreenRect Dest, Vector2 Pivot, float RotationDegrees, float Scale)
+public readonly record struct UiQuad(Rect Dest, Vector2 Pivot, float RotationDegrees, float Scale)
 {
     /// <summary>The quad of <paramref name="rect"/>'s element as its transform chain places it now.</summary>
     public static UiQuad Of(RectTransform rect)
@@ -20,6 +20,6 @@ public readonly record struct UiQuad(ScreenRect Dest, Vector2 Pivot, float Rotat
         var origin = new Vector2(m.M41, m.M42);
         var min = origin + new Vector2(local.X * sx, local.Y * sy);
         var size = new Vector2(local.Width * sx, local.Height * sy);
-        return new UiQuad(new ScreenRect(min.X, min.Y, size.X, size.Y), new Vector2(-local.X * sx, -local.Y * sy), degrees, sy);
+        return new UiQuad(new Rect(min.X, min.Y, size.X, size.Y), new Vector2(-local.X * sx, -local.Y * sy), degrees, sy);
     }
 }

@@ -10,13 +10,13 @@ public sealed unsafe partial class RaylibGraphicsBackend
     private const int FirstAscii = 32;
     private const int LastAscii = 126;
 
-    public void DrawRectangle(ScreenRect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f)
+    public void DrawRectangle(Rect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f)
     {
         var (dest, origin) = ToRaylib(rect, pivot);
         Raylib.DrawRectanglePro(dest, origin, -rotationDegrees, ToRl(color));
     }
 
-    public void DrawTexture(Texture texture, ScreenRect? source, ScreenRect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f)
+    public void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f)
     {
         if (texture.Handle is not Texture2D t)
             return;
@@ -133,7 +133,7 @@ public sealed unsafe partial class RaylibGraphicsBackend
     }
 
     /// <summary>A bottom-left rectangle and pivot as raylib's placement rectangle (at the pivot) and top-left origin.</summary>
-    private static (Rectangle Dest, Vector2 Origin) ToRaylib(ScreenRect rect, Vector2 pivot)
+    private static (Rectangle Dest, Vector2 Origin) ToRaylib(Rect rect, Vector2 pivot)
     {
         float h = Raylib.GetRenderHeight();
         var origin = new Vector2(pivot.X, rect.Height - pivot.Y);

@@ -43,8 +43,8 @@ public sealed class LineRendererTests : IDisposable
         public void DrawPolyline3D(ReadOnlySpan<Vector3> points, float width, Color color) => Lines.Add(points.ToArray());
         public void DrawBillboard(Vector3 center, float size, Color color) { }
         public void End3D() { }
-        public void DrawRectangle(ScreenRect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0) { }
-        public void DrawTexture(Texture texture, ScreenRect? source, ScreenRect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0) { }
+        public void DrawRectangle(Rect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0) { }
+        public void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0) { }
         public void DrawLine2D(Vector2 from, Vector2 to, float thickness, Color color) { }
         public void DrawText(Font? font, string text, Vector2 topLeft, float size, float spacing, Color color) { }
         public Vector2 MeasureText(Font? font, string text, float size, float spacing) => _inner.MeasureText(font, text, size, spacing);

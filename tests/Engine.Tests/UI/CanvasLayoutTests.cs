@@ -55,11 +55,11 @@ public sealed class CanvasLayoutTests
         bar.Pivot = new Vector2(0.5f, 1);
         bar.AnchoredPosition = Vector2.Zero;
         ui.Step();
-        Assert.Equal(new ScreenRect(0, 1294, 624, 50), bar.ScreenRect);
+        Assert.Equal(new Rect(0, 1294, 624, 50), bar.ScreenRect);
 
         Screen.SetSize(1248, 2688);
         ui.Step();
-        Assert.Equal(new ScreenRect(0, 2588, 1248, 100), bar.ScreenRect);
+        Assert.Equal(new Rect(0, 2588, 1248, 100), bar.ScreenRect);
     }
 
     public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Rect, Vector2> Layouts => new()
@@ -105,7 +105,7 @@ public sealed class CanvasLayoutTests
         Assert.Equal(new Vector2(250, 120), rt.SizeDelta);
         rt.OffsetMax = new Vector2(400, 200);
         Assert.Equal(new Vector2(50, 80), rt.OffsetMin);
-        Assert.Equal(new ScreenRect(50, 80, 350, 120), rt.ScreenRect);
+        Assert.Equal(new Rect(50, 80, 350, 120), rt.ScreenRect);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class CanvasLayoutTests
         ui.Steps(3);
 
         Assert.Equal(new Vector3(300, 700, 0), mark.Transform.Position, new Vector3Comparer(0.01f));
-        Assert.Equal(new ScreenRect(290, 690, 20, 20), mark.ScreenRect);
+        Assert.Equal(new Rect(290, 690, 20, 20), mark.ScreenRect);
         Assert.Equal(new Vector2(600, 1400), mark.AnchoredPosition);
 
         // the later of the two writes wins

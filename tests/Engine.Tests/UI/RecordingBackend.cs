@@ -36,10 +36,10 @@ public sealed class RecordingBackend : IGraphicsBackend
 
     public void End3D() => Calls.Add("end3d");
 
-    public void DrawRectangle(ScreenRect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f) =>
+    public void DrawRectangle(Rect rect, Color color, Vector2 pivot = default, float rotationDegrees = 0f) =>
         Calls.Add($"rect {rect.X:0.#},{rect.Y:0.#} {rect.Width:0.#}x{rect.Height:0.#} {color.R:0.##} r{rotationDegrees:0.#}");
 
-    public void DrawTexture(Texture texture, ScreenRect? source, ScreenRect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f) =>
+    public void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f) =>
         Calls.Add($"tex {texture.Name} {source?.X:0.#},{source?.Y:0.#} {source?.Width:0.#}x{source?.Height:0.#} -> {dest.X:0.#},{dest.Y:0.#} {dest.Width:0.#}x{dest.Height:0.#}");
 
     public void DrawLine2D(Vector2 from, Vector2 to, float thickness, Color color)

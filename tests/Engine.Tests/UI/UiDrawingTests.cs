@@ -43,7 +43,7 @@ public sealed class UiDrawingTests : IDisposable
     public void A_sprite_draws_its_part_of_the_texture_and_a_raw_image_its_uv_rectangle()
     {
         var texture = new Texture(256, 128, "atlas");
-        _ui.ImageAt("Icon", 0, 0, 200, 100).Sprite = new Sprite(texture, new ScreenRect(0, 64, 128, 64));
+        _ui.ImageAt("Icon", 0, 0, 200, 100).Sprite = new Sprite(texture, new Rect(0, 64, 128, 64));
         var raw = _ui.Element("Raw", 200, 0, 200, 100).SceneObject.AddComponent<RawImage>();
         raw.Texture = texture;
         raw.UvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);

@@ -7,9 +7,6 @@ public class SoundResourcesManager : AResourcesManager
     public Dictionary<string, AudioClip> effects = new();
     public Dictionary<string, AudioClip> musics = new();
 
-    // the clips of the two folders are WAV and OGG files
-    static SoundResourcesManager() => Resources.RegisterLoader<AudioClip>([".wav", ".ogg"], AudioClip.Load);
-
     protected override void Awake()
     {
         base.Awake();

@@ -41,13 +41,35 @@ public partial class MVManager : BaseManager
     /// <summary>The publisher configuration; the run's <see cref="MVConfig.Active"/> when the scene gives none.</summary>
     public MVConfig? mvConfig;
 
-    public MVDataManager? dataManager { get; set; }
-
     public ABTestingManager? abTestingManager { get; set; }
+
+    public AdsManager? adsManager { get; set; }
 
     public AnalyticsManager? analyticsManager { get; set; }
 
+    public FbManager? fbManager { get; set; }
+
+    public GdprManager? gdprManager { get; set; }
+
+    public I18nManager? i18nManager { get; set; }
+
     public MmpManager? mmpManager { get; set; }
+
+    public NoInternetManager? noInternetManager { get; set; }
+
+    public PushNotificationManager? pushNotificationManager { get; set; }
+
+    public RateManager? rateManager { get; set; }
+
+    public RequestManager? requestManager { get; set; }
+
+    public SettingManager? settingManager { get; set; }
+
+    public SoundManager? soundManager { get; set; }
+
+    public VibrationManager? vibrationManager { get; set; }
+
+    public MVDataManager? dataManager { get; set; }
 
     protected override void Awake()
     {
@@ -78,8 +100,19 @@ public partial class MVManager : BaseManager
     {
         dataManager = GetComponentInChildren<MVDataManager>(false);
         abTestingManager = GetComponentInChildren<ABTestingManager>(false);
+        adsManager = GetComponentInChildren<AdsManager>(false);
         analyticsManager = GetComponentInChildren<AnalyticsManager>(false);
+        fbManager = GetComponentInChildren<FbManager>(false);
+        gdprManager = GetComponentInChildren<GdprManager>(false);
+        i18nManager = GetComponentInChildren<I18nManager>(false);
         mmpManager = GetComponentInChildren<MmpManager>(false);
+        noInternetManager = GetComponentInChildren<NoInternetManager>(false);
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>(false);
+        rateManager = GetComponentInChildren<RateManager>(false);
+        requestManager = GetComponentInChildren<RequestManager>(false);
+        settingManager = GetComponentInChildren<SettingManager>(true);
+        soundManager = GetComponentInChildren<SoundManager>(false);
+        vibrationManager = GetComponentInChildren<VibrationManager>(false);
     }
 
     public bool IsFirstTimeAppLaunched() => Prefs.GetInt(PLAYER_LAUNCH_COUNT, 0) == 1;

@@ -1,0 +1,8 @@
+using PigGuard.Engine;
+
+namespace Mervane.Toolwright;
+
+/// <summary>The consent panel.</summary>
+public class GdprManager : BaseManager
+{
+}

@@ -78,6 +78,13 @@ public sealed class TextLabel : Graphic
         _cachedSize = size;
         _cachedWidth = width;
         _cachedWrap = Wrap;
+        BreakLines(backend, font, size, width);
+    }
+
+    // apart from the cache check above: the measuring closure captures these arguments, and a method holding it
+    // allocates its captures on entry, whether the closure is reached or not
+    private void BreakLines(IGraphicsBackend backend, Font? font, float size, float width)
+    {
         TextLayout.BreakLines(Text, Wrap, width, s => backend.MeasureText(font, s, size, 0f).X, _lines);
         _widths.Clear();
         foreach (var line in _lines)

@@ -17,6 +17,15 @@ public static class Program
             RenderStartupBench.Run();
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args is ["level", ..])
+        {
+            LevelPlayBench.Run(args[1..]);
+            return;
+        }
+        RunBenchmarks(args);
     }
+
+    // apart, so that the harnesses above start without loading the benchmark library
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }

@@ -9,7 +9,8 @@ namespace PigGuard.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PendingContact> _pendingContacts = new();
+    // sized for a shot into a wall, so that the first impacts of a level allocate nothing
+    private readonly List<PendingContact> _pendingContacts = new(64);
     private readonly List<(ulong A, ulong B)> _triggerEntries = new();
     private readonly HashSet<ulong> _triggerShapes = new();
     private readonly TriggerFilter _triggerFilter;
@@ -18,7 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> _touchingNowList = new();
     private readonly List<(ulong, ulong)> _touchingBeforeList = new();
     private readonly List<Component> _receivers = new();
-    private readonly Stack<Collision> _freeReports = new();
+    private readonly Stack<Collision> _freeReports = new([new Collision(), new Collision(), new Collision(), new Collision()]);
 
     private struct PendingContact
     {

@@ -194,6 +194,9 @@ public sealed partial class World : IDisposable
 
     // ---- bookkeeping called by objects ----
 
+    /// <summary>Objects created in this world so far (benchmarks tell the frames that create objects by it).</summary>
+    internal long ObjectsCreated;
+
     internal void AddRoot(SceneObject obj)
     {
         _roots.Add(obj);

@@ -11,7 +11,7 @@ public sealed class DrawUi : MVBehaviour
     // marks are kept for the next stroke once wiped: a stroke paints one every physics step
     private const int PooledMarks = 160;
 
-    private readonly List<SceneObject> _paint = new();
+    private readonly List<SceneObject> _paint = new(PooledMarks);
     private readonly Stack<SceneObject> _spare = new();
     private bool _isDrawing;
     private bool _drawMode = true;

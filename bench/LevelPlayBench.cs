@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using PigGuard.Engine;
+
+namespace PigGuard.Bench;
+
+/// <summary>
+/// Whole levels played headless through the real input path (see <see cref="LevelSession"/>), several times in one
+/// process: the first play is what a fresh process meets, the later ones the steady state. Per play: the slowest
+/// frame, the speed as a multiple of real time, and the bytes allocated per frame in each phase, with the frames that
+/// create objects (the level, the wall, the ball) counted apart.
+/// <c>dotnet bench/bin/Release/net10.0/PigGuard.Bench.dll level Map0 [--plays 3]</c>; <c>--all</c> plays every
+/// level template once more after the first.
+/// </summary>
+public static class LevelPlayBench
+{
+    public const double FrameBudgetMs = 8.0;
+
+    public static void Run(string[] args)
+    {
+        var maps = args.Where(a => a.StartsWith("Map", StringComparison.Ordinal)).ToList();
+        if (maps.Count == 0)
+            maps.Add("Map0");
+        int plays = 3;
+        int at = Array.IndexOf(args, "--plays");
+        if (at >= 0 && at + 1 < args.Length)
+            plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        if (args.Contains("--all"))
+            maps.AddRange(AllMaps().Where(m => !maps.Contains(m)));
+
+        var process = Stopwatch.StartNew();
+        int played = 0;
+        foreach (var map in maps)
+        {
+            for (int p = 0; p < (played == 0 ? plays : maps.Count > 1 ? 1 : plays); p++)
+            {
+                var r = PlayOnce(map);
+                Console.WriteLine(r.Describe(played == 0 ? "fresh process" : "warm"));
+                played++;
+            }
+        }
+        Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; runtime {Environment.Version}, " +
+            $"TieredPGO={Environment.GetEnvironmentVariable("DOTNET_TieredPGO") ?? "default"}, " +
+            $"TieredCompilation={Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") ?? "default"}, " +
+            $"ReadyToRun={Environment.GetEnvironmentVariable("DOTNET_ReadyToRun") ?? "default"}");
+    }
+
+    internal static IEnumerable<string> AllMaps()
+    {
+        string root = Path.Combine(GameplayWallBenchmarks.RepositoryRoot(), "app", "content", "Resources");
+        int n = ResourcesManager.CountMapTemplates(root);
+        return Enumerable.Range(0, n).Select(i => $"Map{i}");
+    }
+
+    public static PlayResult PlayOnce(string map, bool warmUp = false)
+    {
+        var result = new PlayResult(map);
+        var total = Stopwatch.StartNew();
+        using (var session = new LevelSession(map))
+        {
+            result.LoadMs = session.LoadMilliseconds;
+            session.FrameDone = result.Add;
+            session.StartPlaying();
+            session.Protect();
+            session.SubmitAndPlayOut();
+            result.Outcome = session.Game.state.ToString();
+        }
+        result.TotalMs = total.Elapsed.TotalMilliseconds;
+        return result;
+    }
+
+    public sealed class PlayResult(string map)
+    {
+        private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes)> _phases = new();
+
+        public string Map { get; } = map;
+        public int Frames { get; private set; }
+        public double FramesMs { get; private set; }
+        public double SlowestMs { get; private set; }
+        public LevelPhase SlowestPhase { get; private set; }
+        public int SlowestFrame { get; private set; }
+        public int OverBudget { get; private set; }
+        public double LoadMs { get; set; }
+        public double TotalMs { get; set; }
+        public string Outcome { get; set; } = "";
+
+        public double SimulatedSeconds => Frames * (double)LevelSession.Frame;
+
+        /// <summary>Game time over the wall time of the frames (the main scene's loading not counted).</summary>
+        public double TimesRealTime => SimulatedSeconds * 1000.0 / FramesMs;
+
+        public void Add(LevelPhase phase, double ms, long bytes, bool creating)
+        {
+            Frames++;
+            FramesMs += ms;
+            if (ms > SlowestMs)
+            {
+                SlowestMs = ms;
+                SlowestPhase = phase;
+                SlowestFrame = Frames;
+            }
+            if (ms > FrameBudgetMs)
+                OverBudget++;
+            _phases.TryGetValue(phase, out var s);
+            if (creating)
+            {
+                s.Creating++;
+                s.CreatingBytes += bytes;
+            }
+            else
+            {
+                s.Frames++;
+                s.Bytes += bytes;
+                s.MaxBytes = Math.Max(s.MaxBytes, bytes);
+            }
+            _phases[phase] = s;
+        }
+
+        /// <summary>Bytes per frame in a phase, the frames that create objects left out.</summary>
+        public double BytesPerFrame(LevelPhase phase) =>
+            _phases.TryGetValue(phase, out var s) && s.Frames > 0 ? s.Bytes / (double)s.Frames : 0;
+
+        public string Describe(string which)
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{Map} ({which}): {Outcome}, {Frames} frames = {SimulatedSeconds:F1} s of play in {FramesMs:F0} ms " +
+                $"= {TimesRealTime:F0}x real time; slowest frame {SlowestMs:F2} ms (frame {SlowestFrame}, {SlowestPhase}), " +
+                $"{OverBudget} frames over {FrameBudgetMs} ms; main scene loaded in {LoadMs:F0} ms; whole play {TotalMs:F0} ms");
+            foreach (var (phase, s) in _phases.OrderBy(p => p.Key))
+            {
+                sb.AppendLine(CultureInfo.InvariantCulture, $"    {phase,-9} {s.Frames,5} frames, {(s.Frames > 0 ? s.Bytes / (double)s.Frames : 0),8:F1} B/frame (max {s.MaxBytes} B)" +
+                    $"; {s.Creating} frames creating objects, {s.CreatingBytes / 1024.0:F0} KB");
+            }
+            return sb.ToString().TrimEnd();
+        }
+    }
+}

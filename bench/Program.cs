@@ -17,6 +17,11 @@ public static class Program
             RenderStartupBench.Run();
             return;
         }
+        if (args is ["physics", ..])
+        {
+            PhysicsLevelBench.Run(args[1..]);
+            return;
+        }
         if (args is ["level", ..])
         {
             LevelPlayBench.Run(args[1..]);

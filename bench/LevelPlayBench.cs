@@ -59,7 +59,7 @@ public static class LevelPlayBench
         using (var session = new LevelSession(map))
         {
             result.LoadMs = session.LoadMilliseconds;
-            session.FrameDone = result.Add;
+            session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating);
             session.StartPlaying();
             session.Protect();
             session.SubmitAndPlayOut();
@@ -71,7 +71,8 @@ public static class LevelPlayBench
 
     public sealed class PlayResult(string map)
     {
-        private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes)> _phases = new();
+        private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes, double Cpu)> _phases = new();
+        private readonly List<string> _slow = new();
 
         public string Map { get; } = map;
         public int Frames { get; private set; }
@@ -89,19 +90,29 @@ public static class LevelPlayBench
         /// <summary>Game time over the wall time of the frames (the main scene's loading not counted).</summary>
         public double TimesRealTime => SimulatedSeconds * 1000.0 / FramesMs;
 
-        public void Add(LevelPhase phase, double ms, long bytes, bool creating)
+        public double SlowestWallMs { get; private set; }
+
+        public double CpuMs { get; private set; }
+
+        public void Add(LevelPhase phase, double ms, double cpuMs, long bytes, bool creating)
         {
             Frames++;
             FramesMs += ms;
-            if (ms > SlowestMs)
+            CpuMs += cpuMs;
+            SlowestWallMs = Math.Max(SlowestWallMs, ms);
+            if (cpuMs > SlowestMs)
             {
-                SlowestMs = ms;
+                SlowestMs = cpuMs;
                 SlowestPhase = phase;
                 SlowestFrame = Frames;
             }
-            if (ms > FrameBudgetMs)
+            if (cpuMs > FrameBudgetMs)
+            {
                 OverBudget++;
+                _slow.Add(string.Create(CultureInfo.InvariantCulture, $"{Frames}:{phase}:{cpuMs:F1}"));
+            }
             _phases.TryGetValue(phase, out var s);
+            s.Cpu += cpuMs;
             if (creating)
             {
                 s.Creating++;
@@ -124,12 +135,12 @@ public static class LevelPlayBench
         {
             var sb = new System.Text.StringBuilder();
             sb.AppendLine(CultureInfo.InvariantCulture, $"{Map} ({which}): {Outcome}, {Frames} frames = {SimulatedSeconds:F1} s of play in {FramesMs:F0} ms " +
-                $"= {TimesRealTime:F0}x real time; slowest frame {SlowestMs:F2} ms (frame {SlowestFrame}, {SlowestPhase}), " +
-                $"{OverBudget} frames over {FrameBudgetMs} ms; main scene loaded in {LoadMs:F0} ms; whole play {TotalMs:F0} ms");
+                $"= {TimesRealTime:F0}x real time ({SimulatedSeconds * 1000.0 / CpuMs:F0}x by CPU time); slowest frame {SlowestMs:F2} ms CPU " +
+                $"(frame {SlowestFrame}, {SlowestPhase}; slowest by wall time {SlowestWallMs:F2} ms), {OverBudget} frames over {FrameBudgetMs} ms CPU{(_slow.Count > 0 ? " (frame:phase:ms " + string.Join(" ", _slow.Take(12)) + ")" : "")}; main scene loaded in {LoadMs:F0} ms; whole play {TotalMs:F0} ms");
             foreach (var (phase, s) in _phases.OrderBy(p => p.Key))
             {
                 sb.AppendLine(CultureInfo.InvariantCulture, $"    {phase,-9} {s.Frames,5} frames, {(s.Frames > 0 ? s.Bytes / (double)s.Frames : 0),8:F1} B/frame (max {s.MaxBytes} B)" +
-                    $"; {s.Creating} frames creating objects, {s.CreatingBytes / 1024.0:F0} KB");
+                    $"; {s.Creating} frames creating objects, {s.CreatingBytes / 1024.0:F0} KB; {s.Cpu:F1} ms CPU");
             }
             return sb.ToString().TrimEnd();
         }

@@ -78,14 +78,23 @@ public sealed class LevelSession : IDisposable
     /// <summary>Called after every frame: its phase, wall time in ms, bytes allocated, and whether it created objects (or started them).</summary>
     public Action<LevelPhase, double, long, bool>? FrameDone;
 
+    /// <summary>CPU time of the frames so far on this thread, in ms (a frame that waits for the disk does not count its wait).</summary>
+    public double CpuMs { get; private set; }
+
+    /// <summary>The last frame's CPU time on this thread, ms.</summary>
+    public double LastCpuMs { get; private set; }
+
     /// <summary>One frame of the game, measured.</summary>
     public void Tick()
     {
         long created = World.ObjectsCreated;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpu.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         World.Tick(Frame);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastCpuMs = ThreadCpu.Milliseconds() - cpu0;
+        CpuMs += LastCpuMs;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         // a frame that creates objects, and the next one, which starts them
         bool creating = World.ObjectsCreated != created;
@@ -202,4 +211,22 @@ public sealed class LevelSession : IDisposable
         {
         }
     }
+}
+
+/// <summary>The calling thread's CPU time (Linux), for frame costs that leave out waiting.</summary>
+public static partial class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Milliseconds() =>
+        ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
 }

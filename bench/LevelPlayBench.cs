@@ -28,6 +28,13 @@ public static class LevelPlayBench
         if (args.Contains("--all"))
             maps.AddRange(AllMaps().Where(m => !maps.Contains(m)));
 
+        // the warm-up the game starts with its process, given the time the game's start-up gives it
+        if (args.Contains("--warm-up"))
+        {
+            var warm = Stopwatch.StartNew();
+            PhysicsWarmUp.Start().Wait();
+            Console.WriteLine($"// physics warm-up: {warm.Elapsed.TotalMilliseconds:F0} ms on a background thread");
+        }
         var process = Stopwatch.StartNew();
         int played = 0;
         foreach (var map in maps)

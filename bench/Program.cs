@@ -12,14 +12,24 @@ public static class Program
             RenderFrameBench.Run();
             return;
         }
+        if (args is ["bare-window"])
+        {
+            RenderStartupBench.BareWindow();
+            return;
+        }
         if (args is ["startup", ..])
         {
-            RenderStartupBench.Run();
+            RenderStartupBench.Run(args[1..]);
             return;
         }
         if (args is ["physics", ..])
         {
             PhysicsLevelBench.Run(args[1..]);
+            return;
+        }
+        if (args is ["linear", ..])
+        {
+            LinearityBench.Run();
             return;
         }
         if (args is ["level", ..])

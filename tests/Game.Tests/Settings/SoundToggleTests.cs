@@ -7,8 +7,15 @@ namespace GameTests.Settings;
 public class SoundToggleTests : IDisposable
 {
     private readonly GameTestWorld _w = new();
+    private readonly System.Globalization.CultureInfo _uiCulture = System.Globalization.CultureInfo.CurrentUICulture;
 
-    public void Dispose() => _w.Dispose();
+    public SoundToggleTests() => System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+
+    public void Dispose()
+    {
+        System.Globalization.CultureInfo.CurrentUICulture = _uiCulture;
+        _w.Dispose();
+    }
 
     private SettingsFixture Launch()
     {

@@ -9,7 +9,7 @@ namespace PigGuard.Bench;
 /// <summary>
 /// One frame with the publisher root of the main scene idle (its service managers, the sound player streaming a
 /// music, the localisation manager, the settings panel closed or open and drawn through the null graphics
-/// backend). Nothing happens in the frame; the allocation column must read nothing.
+/// backend, and a camera as in the main scene). Nothing happens in the frame; the allocation column must read nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SettingsServicesBenchmarks
@@ -44,6 +44,8 @@ public class SettingsServicesBenchmarks
         _world.AddSystem(new RenderSystem(new NullGraphicsBackend()));
         if (!_world.LoadScene(scene))
             throw new InvalidOperationException("the publisher root did not load");
+        // the main scene's camera: without one the render system searches the scene for a camera every frame
+        new SceneObject("Cam", _world).AddComponent<Camera>();
         var root = MVManager.instance ?? throw new InvalidOperationException("no publisher root");
 
         string wav = Path.Combine(_folder, "Theme.wav");

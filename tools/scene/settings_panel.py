@@ -55,7 +55,7 @@ def panel():
         "children": [
             label("Title", "settings", "Settings", size=120, color=[1, 1, 1, 1], pos=(0, -130), box=(760, 170), anchor=(0.5, 1)),
             button("bClose", (-110, -110), (150, 150), [0.86, 0.3, 0.3, 1], [label("Label", None, "×", size=120, color=[1, 1, 1, 1])]),
-            {"name": "PanelBts", "components": [rect((0, 120), (900, 1000))], "children": toggles},
+            {"name": "PanelBts", "components": [rect((0, 40), (900, 1000))], "children": toggles},
             button("bDataPrivacy", (0, -470), (820, 150), [0.55, 0.75, 0.95, 1], [label("Label", "data_privacy", "Data privacy", size=70)]),
             {"name": "Version", "components": [rect((0, -670), (900, 110)),
                                                 {"type": "TextLabel", "Text": "v", "FontSize": 48, "Color": [0.85, 0.88, 0.95, 1]},

@@ -78,7 +78,7 @@ public static class LevelPlayBench
 
     public sealed class PlayResult(string map)
     {
-        private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes, double Cpu)> _phases = new();
+        private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes, double Cpu, int Allocating)> _phases = new();
         private readonly List<string> _slow = new();
 
         public string Map { get; } = map;
@@ -129,6 +129,8 @@ public static class LevelPlayBench
             {
                 s.Frames++;
                 s.Bytes += bytes;
+                if (bytes > 0)
+                    s.Allocating++;
                 s.MaxBytes = Math.Max(s.MaxBytes, bytes);
             }
             _phases[phase] = s;
@@ -146,7 +148,7 @@ public static class LevelPlayBench
                 $"(frame {SlowestFrame}, {SlowestPhase}; slowest by wall time {SlowestWallMs:F2} ms), {OverBudget} frames over {FrameBudgetMs} ms CPU{(_slow.Count > 0 ? " (frame:phase:ms " + string.Join(" ", _slow.Take(12)) + ")" : "")}; main scene loaded in {LoadMs:F0} ms; whole play {TotalMs:F0} ms");
             foreach (var (phase, s) in _phases.OrderBy(p => p.Key))
             {
-                sb.AppendLine(CultureInfo.InvariantCulture, $"    {phase,-9} {s.Frames,5} frames, {(s.Frames > 0 ? s.Bytes / (double)s.Frames : 0),8:F1} B/frame (max {s.MaxBytes} B)" +
+                sb.AppendLine(CultureInfo.InvariantCulture, $"    {phase,-9} {s.Frames,5} frames, {(s.Frames > 0 ? s.Bytes / (double)s.Frames : 0),8:F1} B/frame ({s.Allocating} frames allocating, the most {s.MaxBytes} B)" +
                     $"; {s.Creating} frames creating objects, {s.CreatingBytes / 1024.0:F0} KB; {s.Cpu:F1} ms CPU");
             }
             return sb.ToString().TrimEnd();

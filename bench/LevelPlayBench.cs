@@ -47,9 +47,9 @@ public static class LevelPlayBench
             }
         }
         Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; runtime {Environment.Version}, " +
-            $"TieredPGO={Environment.GetEnvironmentVariable("DOTNET_TieredPGO") ?? "default"}, " +
-            $"TieredCompilation={Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") ?? "default"}, " +
-            $"ReadyToRun={Environment.GetEnvironmentVariable("DOTNET_ReadyToRun") ?? "default"}");
+            $"tiered PGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}" +
+            (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is { } pgo ? $" (DOTNET_TieredPGO={pgo})" : "") +
+            (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is { } tc ? $", DOTNET_TieredCompilation={tc}" : ""));
     }
 
     internal static IEnumerable<string> AllMaps()

@@ -15,12 +15,14 @@ public static class Network
     private const int CheckIntervalMilliseconds = 2000;
 
     private static NetworkReachability? _override;
+    private static Func<NetworkReachability>? _source;
     private static NetworkReachability _last;
     private static long _checkedAt = long.MinValue;
 
     static Network() => EngineStatics.RegisterReset(() =>
     {
         _override = null;
+        _source = null;
         _checkedAt = long.MinValue;
     });
 
@@ -34,6 +36,8 @@ public static class Network
         {
             if (_override is { } forced)
                 return forced;
+            if (_source is { } source)
+                return source();
             long now = Environment.TickCount64;
             if (_checkedAt == long.MinValue || now - _checkedAt >= CheckIntervalMilliseconds)
             {
@@ -49,6 +53,16 @@ public static class Network
     {
         get => _override;
         set => _override = value;
+    }
+
+    /// <summary>
+    /// Replaces the interface check with another source, asked at every read (tests that switch the connection
+    /// frame by frame). <see cref="Override"/> still wins over it; null: check the interfaces.
+    /// </summary>
+    public static Func<NetworkReachability>? Source
+    {
+        get => _source;
+        set => _source = value;
     }
 
     /// <summary>Looks at the network interfaces now.</summary>

@@ -70,6 +70,11 @@ public sealed class LoopbackServer : IDisposable
                     using (var reader = new StreamReader(request.InputStream, Encoding.UTF8))
                         body = $"{request.HttpMethod}|{request.ContentType}|{request.Headers["X-Game"]}|{await reader.ReadToEndAsync()}";
                     break;
+                case "/big":
+                case "/big-chunked":
+                    body = new string('x', int.Parse(request.QueryString["n"] ?? "0"));
+                    response.SendChunked = path == "/big-chunked";
+                    break;
                 case "/slow":
                     await Task.Delay(3000);
                     body = "late";
@@ -81,7 +86,8 @@ public sealed class LoopbackServer : IDisposable
             }
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             response.ContentType = "text/plain; charset=utf-8";
-            response.ContentLength64 = bytes.Length;
+            if (!response.SendChunked)
+                response.ContentLength64 = bytes.Length;
             await response.OutputStream.WriteAsync(bytes);
             response.Close();
         }

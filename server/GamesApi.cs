@@ -42,13 +42,16 @@ public static partial class GamesApi
 
         var v = app.MapGroup($"/v{ApiVersion}");
         app.MapGet("/health", () => Results.Text("ok"));
-        v.MapGet("/ads/request", (HttpContext c) => Identified(c, gameKeys, id => RequestPromotion(c, database, id)));
-        v.MapGet("/ads/display", (HttpContext c) => Identified(c, gameKeys, id => RecordAdEvent(c, database, id, "display")));
-        v.MapGet("/ads/click", (HttpContext c) => Identified(c, gameKeys, id => RecordAdEvent(c, database, id, "click")));
+        v.MapGet("/ads/request", Route((c, id) => RequestPromotion(c, database, id)));
+        v.MapGet("/ads/display", Route((c, id) => RecordAdEvent(c, database, id, "display")));
+        v.MapGet("/ads/click", Route((c, id) => RecordAdEvent(c, database, id, "click")));
         v.MapGet("/ads/video/{file}", (string file) => ServeClip(promoFolder, file));
         v.MapPost("/analytics/{kind}", (HttpContext c, string kind) =>
             Identified(c, gameKeys, id => StoreAnalytics(c, database, id, kind, maxBody)));
         return app;
+
+        Delegate Route(Func<HttpContext, Identification, Task<IResult>> handle) =>
+            (Func<HttpContext, Task<IResult>>)(c => Identified(c, gameKeys, id => handle(c, id)));
     }
 
     /// <summary>Makes the tables (and the first promotion) before the server takes requests.</summary>

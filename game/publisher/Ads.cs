@@ -45,7 +45,7 @@ public class Ads : BaseManager
         if (!_needRequesting)
             return;
         _needRequesting = false;
-        utilsAds!.RequestAd(OnRecord);
+        utilsAds?.RequestAd(OnRecord);
     }
 
     public void Show() => _willShow = true;
@@ -55,7 +55,7 @@ public class Ads : BaseManager
         SceneObject.Transform.LocalPosition = Vector3.Zero;
         if (SceneObject.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = Vector2.Zero;
-        utilsAds!.DisplayAd();
+        utilsAds?.DisplayAd();
         videoPlayer!.Play();
         _willShow = false;
         _needRequesting = true;
@@ -97,7 +97,7 @@ public class Ads : BaseManager
 
     private void OnTap()
     {
-        utilsAds!.ClickAd();
+        utilsAds?.ClickAd();
         Browser.Open(ad?.link);
     }
 

@@ -24,7 +24,6 @@ public sealed class VideoPlayer : Behaviour
     private readonly ConcurrentQueue<byte[]> _free = new();
     private CancellationTokenSource? _stop;
     private Process? _process;
-    private volatile string? _failure;
     private Color[]? _pixels;
     private double _clock;
     private int _session;
@@ -66,7 +65,6 @@ public sealed class VideoPlayer : Behaviour
         IsPrepared = false;
         IsPlaying = false;
         Error = null;
-        _failure = null;
         if (!Browser.TryParseWebAddress(Url, out var uri))
         {
             Fail("the address is not http or https");
@@ -110,24 +108,9 @@ public sealed class VideoPlayer : Behaviour
 
     protected override void Update()
     {
-        if (_failure is { } failure && Error is null)
-        {
-            Fail(failure);
-            return;
-        }
         var ready = _ready;
-        if (ready is null)
+        if (ready is null || !IsPrepared)
             return;
-        if (!IsPrepared)
-        {
-            if (ready.TryTake(out var first))
-            {
-                Upload(first);
-                IsPrepared = true;
-                PrepareCompleted?.Invoke(this);
-            }
-            return;
-        }
         if (!IsPlaying)
             return;
         _clock += World?.Clock.UnscaledDeltaTime ?? 0f;
@@ -150,6 +133,22 @@ public sealed class VideoPlayer : Behaviour
     protected override void OnDestroy() => StopDecoder();
 
     protected override void OnApplicationQuit() => StopDecoder();
+
+    // on the main thread at the start of a frame, before any Update, so that the whole frame sees it prepared
+    private void OnFirstFrame(int session)
+    {
+        if (session != _session || IsDestroyed || _ready is not { } ready || !ready.TryTake(out var first))
+            return;
+        Upload(first);
+        IsPrepared = true;
+        PrepareCompleted?.Invoke(this);
+    }
+
+    private void OnFailure(int session, string reason)
+    {
+        if (session == _session && !IsDestroyed)
+            Fail(reason);
+    }
 
     private void Upload(byte[] rgba)
     {
@@ -207,7 +206,8 @@ public sealed class VideoPlayer : Behaviour
                 }
                 catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
                 {
-                    _failure = $"the decoder '{FfmpegPath}' cannot be started ({e.Message})";
+                    string reason = $"the decoder '{FfmpegPath}' cannot be started ({e.Message})";
+                    MainThread.Post(() => OnFailure(job.Session, reason));
                     return;
                 }
                 if (job.Session != _session)
@@ -226,8 +226,10 @@ public sealed class VideoPlayer : Behaviour
                     int got = ReadFull(output, buffer);
                     if (got < frameBytes)
                         break;
-                    framesThisRun = anyFrame = true;
                     ready.Add(buffer, token);
+                    if (!anyFrame)
+                        MainThread.Post(() => OnFirstFrame(job.Session));
+                    framesThisRun = anyFrame = true;
                 }
                 process.WaitForExit(2000);
                 int exit = process.HasExited ? process.ExitCode : -1;
@@ -238,7 +240,8 @@ public sealed class VideoPlayer : Behaviour
                 if (!framesThisRun)
                 {
                     string detail = LastLine(errors);
-                    _failure = anyFrame ? "decoding stopped" : $"no frame decoded (exit {exit}{(detail.Length > 0 ? ": " + detail : "")})";
+                    string reason = anyFrame ? "decoding stopped" : $"no frame decoded (exit {exit}{(detail.Length > 0 ? ": " + detail : "")})";
+                    MainThread.Post(() => OnFailure(job.Session, reason));
                     return;
                 }
                 if (!job.Loop)
@@ -251,7 +254,10 @@ public sealed class VideoPlayer : Behaviour
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
         {
             if (!token.IsCancellationRequested)
-                _failure = "decoding broke: " + e.Message;
+            {
+                string reason = "decoding broke: " + e.Message;
+                MainThread.Post(() => OnFailure(job.Session, reason));
+            }
         }
     }
 

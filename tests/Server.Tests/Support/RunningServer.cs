@@ -73,6 +73,16 @@ public sealed class RunningServer : IDisposable
         return rows;
     }
 
+    /// <summary>Changes the server's data behind its back (a test switching promotions off and on).</summary>
+    public void Execute(string sql)
+    {
+        using var db = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         _app.StopAsync().GetAwaiter().GetResult();

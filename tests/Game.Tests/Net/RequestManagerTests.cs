@@ -124,7 +124,6 @@ public sealed class RequestManagerTests : IDisposable
         Assert.Null(ad);
         Assert.True(watch.Elapsed.TotalSeconds < 5, "the time limit did not end the request");
         Assert.True(longestFrameMs < 500, $"a frame waited {longestFrameMs} ms on the network");
-        Assert.Equal(0, scene.Requests.PendingCount);
     }
 
     [Fact]

@@ -49,6 +49,9 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The current frame, once prepared; the same texture for the life of one preparation.</summary>
     public Texture? Texture { get; private set; }
 
+    /// <summary>Frames copied into <see cref="Texture"/> since the last <see cref="Prepare"/> (the first one included).</summary>
+    public int FramesShown { get; private set; }
+
     /// <summary>Why the last preparation failed, or null.</summary>
     public string? Error { get; private set; }
 
@@ -64,6 +67,7 @@ public sealed class VideoPlayer : Behaviour
         StopDecoder();
         IsPrepared = false;
         IsPlaying = false;
+        FramesShown = 0;
         Error = null;
         if (!Browser.TryParseWebAddress(Url, out var uri))
         {
@@ -162,6 +166,7 @@ public sealed class VideoPlayer : Behaviour
             }
             backend.UpdateTexture(Texture, rgba);
         }
+        FramesShown++;
         _free.Enqueue(rgba);
     }
 

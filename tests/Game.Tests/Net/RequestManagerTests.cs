@@ -160,13 +160,19 @@ public sealed class RequestManagerTests : IDisposable
         Assert.Equal(seen[0].frame + 1, seen[1].frame);
     }
 
-    [Fact]
-    public void The_desktop_stores_no_advertising_identifier_and_a_stored_one_is_kept()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("kept-from-before")]
+    public void The_desktop_answers_no_advertising_identifier_so_nothing_is_stored_or_replaced(string? before)
     {
-        var scene = Scene();
+        var scene = NetScene.Build(_w, NetScene.Config(_server.GameBase, gameKey: ""));
+        if (before is not null)
+            scene.Root.dataManager!.SetAdvertisingId(before);
+        // the start step asks; the answer comes in the frame after
         _w.Steps(3);
-        Assert.Equal("", scene.Requests.GetAdvertisingId());
-        Assert.False(Prefs.HasKey("ADVERTISING_ID1"));
+        Assert.Equal(before ?? "", scene.Requests.GetAdvertisingId());
+        Assert.Equal(before is not null, Prefs.HasKey("ADVERTISING_ID1"));
+        Assert.EndsWith("&device_advertising_id=" + (before ?? ""), scene.Requests.GetUrl("x", ""));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public static class Catalogue
         new("Sounds/Effects/HitWood.wav", AssetMaker.Sounds.HitWood),
         new("Sounds/Effects/HitStone.wav", AssetMaker.Sounds.HitStone),
         new("Sounds/Effects/HitWall.wav", AssetMaker.Sounds.HitWall),
+        new("Sounds/Effects/HitGround.wav", AssetMaker.Sounds.HitGround),
         new("Sounds/Effects/Stroke.wav", AssetMaker.Sounds.Stroke),
         new("Sounds/Effects/Button.wav", AssetMaker.Sounds.Button),
         new("Sounds/Effects/Win.wav", AssetMaker.Sounds.Win),

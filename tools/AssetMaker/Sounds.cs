@@ -43,6 +43,16 @@ public static class Sounds
         return Synth.Normalize(b, 0.8f);
     }
 
+    /// <summary>Ball on the platform's earth: a low thud with a spray of grit.</summary>
+    public static float[] HitGround()
+    {
+        var b = Synth.Silence(0.35f);
+        Synth.AddTone(b, 0f, 0.3f, 90f, 60f, 1f, attack: 0.002f, decay: 14f);
+        Synth.AddNoise(b, 0f, 0.2f, 800f, 0.9f, 0.5f, 451, decay: 25f, centreEnd: 300f);
+        Synth.AddNoise(b, 0.01f, 0.15f, 3500f, 1.2f, 0.15f, 452, decay: 30f);
+        return Synth.Normalize(b, 0.85f);
+    }
+
     /// <summary>The stroke being drawn: a short chalky scratch.</summary>
     public static float[] Stroke()
     {

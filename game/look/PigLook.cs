@@ -37,17 +37,18 @@ public sealed class PigLook : Behaviour
             Add("Pupil" + s, PrimitiveType.Sphere, pupil, new(side * 0.155f, 0.14f, -0.475f), new(0.085f, 0.1f, 0.04f));
             Add("Glint" + s, PrimitiveType.Sphere, white, new(side * 0.135f, 0.17f, -0.5f), new(0.03f, 0.03f, 0.015f));
             Add("Cheek" + s, PrimitiveType.Sphere, blush, new(side * 0.29f, -0.04f, -0.38f), new(0.12f, 0.07f, 0.04f));
-            Add("Ear" + s, PrimitiveType.Capsule, skinPart, new(side * 0.27f, 0.42f, -0.1f), new(0.17f, 0.12f, 0.06f), new(-25f, 0f, side * -32f));
-            Add("EarInner" + s, PrimitiveType.Capsule, snout, new(side * 0.265f, 0.42f, -0.135f), new(0.1f, 0.08f, 0.03f), new(-25f, 0f, side * -32f));
+            Add("Ear" + s, PrimitiveType.Capsule, skinPart, new(side * 0.27f, 0.44f, -0.1f), new(0.22f, 0.16f, 0.07f), new(-25f, 0f, side * -32f));
+            Add("EarInner" + s, PrimitiveType.Capsule, snout, new(side * 0.265f, 0.44f, -0.14f), new(0.13f, 0.1f, 0.03f), new(-25f, 0f, side * -32f));
             Add("TrotterFront" + s, PrimitiveType.Cylinder, snout, new(side * 0.2f, -0.45f, -0.15f), new(0.15f, 0.06f, 0.15f));
             Add("TrotterBack" + s, PrimitiveType.Cylinder, snout, new(side * 0.2f, -0.45f, 0.17f), new(0.15f, 0.06f, 0.15f));
         }
         // the tail curls out of the right flank, where the camera sees it
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 10; i++)
         {
-            float a = i * 1.15f;
-            float r = 0.075f - i * 0.008f;
-            Add("Tail" + i, PrimitiveType.Sphere, snout, new(0.5f + 0.06f * i + r * MathF.Cos(a), 0.02f + r * MathF.Sin(a), 0.08f), new(0.055f, 0.055f, 0.055f));
+            // a spiral that opens outwards from the flank
+            float a = MathF.PI + i * 0.75f;
+            float r = 0.03f + i * 0.009f;
+            Add("Tail" + i, PrimitiveType.Sphere, snout, new(0.56f + 0.012f * i + r * MathF.Cos(a), 0.04f + r * MathF.Sin(a), 0.08f), new(0.07f, 0.07f, 0.07f));
         }
 
         void Add(string name, PrimitiveType type, Material m, Vector3 p, Vector3 s, Vector3 euler = default) =>

@@ -52,6 +52,6 @@ shot() {
 }
 
 shot 1 look-drawing-before.png 480 0 1164
-shot 1 look-drawing-after.png 670 1 1164
+shot 1 look-drawing-after.png 645 1 1164
 shot 2 look-construction-before.png 480 0 1034
-shot 2 look-construction-after.png 670 1 1034
+shot 2 look-construction-after.png 740 1 1034

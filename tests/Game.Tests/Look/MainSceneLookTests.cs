@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameTests.Settings;
 using GameTests.Support;
 using PigGuard.Engine;
 
@@ -13,6 +14,8 @@ public sealed class MainSceneLookTests
         using var w = new GameTestWorld(repositoryContent: true);
         var pointer = new ScriptedInputDevice();
         w.World.AddSystem(new InputSystem(pointer));
+        var speakers = new RecordingAudioBackend();
+        PigGuard.Engine.Audio.Use(speakers);
         Assert.True(w.World.LoadScene(Path.Combine(Resources.ContentRoot, "Scenes", "Main.json")));
         var audio = GameAudio.Current!;
         var played = new List<string>();
@@ -79,5 +82,9 @@ public sealed class MainSceneLookTests
         Assert.True(risen > burst.Transform.Position.Y + 0.3f, $"confetti at {risen}, burst at {burst.Transform.Position.Y}");
         var ball = w.World.FindFirst<BallImpact>()!;
         Assert.True(ball.ImpactCount >= 1);
+
+        // every clip asked for was in the content and reached the speakers, and the music loop plays
+        Assert.Equal(played, speakers.EffectsPlayed);
+        Assert.Equal("playing", speakers.MusicState("Meadow"));
     }
 }

@@ -15,6 +15,7 @@ public static class Catalogue
         new("Textures/Sky.png", Textures.Sky),
         new("Textures/Hills.png", Textures.Hills),
         new("Textures/Clouds.png", Textures.Clouds),
+        new("Textures/Meadow.png", Textures.Meadow),
         new("Textures/Shadow.png", Textures.Shadow),
         new("Sprites/IconWoodBeam.png", Icons.WoodShort),
         new("Sprites/IconWoodBeamLong.png", Icons.WoodLong),

@@ -155,6 +155,23 @@ public static class Textures
         return p;
     }
 
+    /// <summary>The meadow in front of the hills: mottled grass, lighter far away (top), darker near (bottom); 512 x 256, tiling along x.</summary>
+    public static Picture Meadow()
+    {
+        const int w = 512, h = 256;
+        var far = new Rgba(0.38f, 0.60f, 0.36f); // the near hills' colour, so that the two meet without a seam
+        var near = new Rgba(0.26f, 0.50f, 0.24f);
+        return new Picture(w, h).Fill((x, y) =>
+        {
+            float t = y / (h - 1f);
+            var c = Rgba.Lerp(far, near, t * t);
+            // tufts grow larger towards the viewer
+            float scale = 24f - 16f * t;
+            float n = Noise.Fractal(x / scale, y / (scale * 0.5f), 61, (int)(w / scale));
+            return c.Scale(0.92f + 0.16f * n * t + 0.08f * (1f - t));
+        });
+    }
+
     /// <summary>A soft round shadow: black, darkest in the middle, clear at the rim; 128 x 128.</summary>
     public static Picture Shadow()
     {

@@ -3,13 +3,13 @@ using PigGuard.Engine;
 
 /// <summary>
 /// A soft round shadow on the platform under its object: a flat quad with the shadow picture, placed each
-/// frame on the top of the highest platform piece below the object, sized to the object's footprint and
+/// frame on the top of the highest platform piece below the object (on its turf, when it has one), sized to the object's footprint and
 /// fading as the object rises. It reads only transforms (no ray casts), so it never touches the physics.
 /// The object is taken to be one of the built-in unit shapes (box, sphere), scaled by its transform.
 /// </summary>
 public sealed class BlobShadow : Behaviour
 {
-    private const float Lift = 0.03f;
+    private const float Lift = 0.015f;
     private const float RescanSeconds = 1f;
 
     public Texture? ShadowTexture;
@@ -99,10 +99,12 @@ public sealed class BlobShadow : Behaviour
             if (!g.IsAlive() || !g.IsActiveAndEnabled)
                 continue;
             var (gMin, gMax) = WorldBox(g.Transform);
-            if (x < gMin.X || x > gMax.X || gMax.Y > min.Y + 0.05f)
+            // a platform's turf lies on its box
+            float top = gMax.Y + (g.GetComponent<GrassTop>() is { } turf ? turf.Thickness : 0f);
+            if (x < gMin.X || x > gMax.X || top > min.Y + 0.05f)
                 continue;
-            if (best is null || gMax.Y > best)
-                best = gMax.Y;
+            if (best is null || top > best)
+                best = top;
         }
         return best;
     }

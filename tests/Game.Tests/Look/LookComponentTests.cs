@@ -57,8 +57,8 @@ public sealed class LookComponentTests
     public static TheoryData<Vector3, float, float> ShadowCases => new()
     {
         // the object's centre, the expected shadow height (the platform's top + lift), the expected opacity share
-        { new Vector3(0f, 1.5f, 0f), 1.03f, 1f },   // resting on the platform: full darkness
-        { new Vector3(2f, 4f, 0f), 1.03f, 1f - 2.5f / 6f },  // 2.5 above: faded
+        { new Vector3(0f, 1.5f, 0f), 1.015f, 1f },   // resting on the platform: full darkness
+        { new Vector3(2f, 4f, 0f), 1.015f, 1f - 2.5f / 6f },  // 2.5 above: faded
         { new Vector3(0f, 9f, 0f), float.NaN, 0f },  // higher than the fade height: none
         { new Vector3(8f, 1.5f, 0f), float.NaN, 0f },  // beside the platform: none
         { new Vector3(0f, 0.6f, 0f), float.NaN, 0f },  // sunk into the platform: its top is above the bottom
@@ -108,7 +108,7 @@ public sealed class LookComponentTests
         });
         w.Steps(2);
         var quad = shadow.Shadow!;
-        Assert.Equal(3.03f, quad.Transform.Position.Y, 3);
+        Assert.Equal(3.015f, quad.Transform.Position.Y, 3);
         // stood on end, the beam's footprint is its thickness, not its length
         Assert.True(quad.Transform.LocalScale.X < 1.2f, $"width {quad.Transform.LocalScale.X}");
         // beside the object under the level, so that the beam's turn does not turn it
@@ -146,5 +146,31 @@ public sealed class LookComponentTests
         line.Enabled = false;
         w.Step();
         Assert.False(copy.IsVisible);
+    }
+
+    [Fact]
+    public void the_turf_covers_the_top_of_a_scaled_platform_exactly_and_adds_no_collider()
+    {
+        using var w = new GameTestWorld();
+        var grass = w.Build(() =>
+        {
+            var p = Platform(w, new Vector3(1.55f, 0.5f, 0f), new Vector3(6.1f, 1f, 2f));
+            p.AddComponent<BoxCollider>();
+            return p.AddComponent<GrassTop>();
+        });
+        w.Step();
+
+        var (min, max) = BlobShadow.WorldBox(grass.Turf!.Transform);
+        Assert.Equal(1f, min.Y, 4);
+        Assert.Equal(1f + grass.Thickness, max.Y, 4);
+        Assert.Equal(1.55f - 3.05f - grass.Overhang, min.X, 4);
+        Assert.Equal(1.55f + 3.05f + grass.Overhang, max.X, 4);
+        Assert.Equal(-1f - grass.Overhang, min.Z, 4);
+        Assert.Single(grass.SceneObject.GetComponentsInChildren<Collider>());
+
+        // a shadow over it lies on the turf, not under it
+        var shadow = w.Build(() => Shadowed(w, new Vector3(2f, 1.6f, 0f), Vector3.One));
+        w.Steps(2);
+        Assert.True(shadow.Shadow!.Transform.Position.Y > max.Y, $"shadow at {shadow.Shadow.Transform.Position.Y}, turf top {max.Y}");
     }
 }

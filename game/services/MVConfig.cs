@@ -41,6 +41,7 @@ public sealed class MVConfig
     public int RateFirstAfterLevels = 3;
     public int RateEveryLevels = 10;
     public string RateStoreUrl = "https://example.com/pig-guard/rate";
+    public string AdsDebugShow = "";
 
     private static MVConfig? _active;
 

@@ -140,6 +140,18 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IMediationDebugger, IDi
     /// <summary>The full-screen ad on screen, if any.</summary>
     public AdInfo? ShownFullScreenAd => FullScreenShown()?.Info;
 
+    /// <summary>Loads started, loads failed and impressions so far of one ad unit (zeros for an unknown one).</summary>
+    public (int loads, int loadFailures, int impressions) Counts(string adUnitId)
+    {
+        for (int i = 0; i < _units.Count; i++)
+        {
+            var u = _units[i];
+            if (u.Id == adUnitId)
+                return (u.Loads, u.LoadFailures, u.Impressions);
+        }
+        return (0, 0, 0);
+    }
+
     public void Dispose() => _overlays.Dispose();
 
     private HouseAdUnit Unit(string adUnitId, HouseAdKind kind)

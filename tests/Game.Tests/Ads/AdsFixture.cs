@@ -62,6 +62,9 @@ public sealed class AdsFixture : IDisposable
             Gdpr.bClose = W.Create("bClose", Gdpr.panel).AddComponent<Button>();
             Rate = W.Create("RateManager", publisher).AddComponent<RateManager>();
             Rate.panel = W.Create("RatePanel", Rate.SceneObject);
+            Rate.bRate = W.Create("bRate", Rate.panel).AddComponent<Button>();
+            Rate.bLater = W.Create("bLater", Rate.panel).AddComponent<Button>();
+            Rate.bNever = W.Create("bNever", Rate.panel).AddComponent<Button>();
             W.Create("SoundManager", publisher).AddComponent<SoundManager>();
             return publisher;
         });

@@ -66,6 +66,13 @@ public partial class AdsManager : BaseManager
 
     public bool IsInterstitialOrRewardedVisible() => _rewardedVisible || _interstitialVisible;
 
+    /// <summary>The ad network's developer screen (the settings panel's double click on its version label).</summary>
+    public void ShowMediationDebugger()
+    {
+        if (!AdNetworks.ShowMediationDebugger())
+            Log.Info("[Ads] mediation debugger: no ad network attached");
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -48,4 +48,20 @@ public class MainSceneAdsTests : IDisposable
         Assert.Single(root.analyticsManager!.GetSession().ads_interstitial);
         Assert.DoesNotContain(_w.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("ads:", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("EN", "Your data", "Enjoying Pig Guard?")]
+    [InlineData("FR", "Vos données", "Vous aimez Pig Guard ?")]
+    public void The_consent_panel_and_the_rating_prompt_speak_the_chosen_language(string language, string consentTitle, string rateTitle)
+    {
+        Assert.True(_w.World.LoadScene("Scenes/Main"));
+        var root = MVManager.instance!;
+        root.i18nManager!.SetLanguage(language);
+        root.gdprManager!.Show(null);
+        root.rateManager!.Show();
+        _w.Step();
+        string Title(string path) => _w.World.Find(path)!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal(consentTitle, Title("MVManager/GdprManager/GdprCanvas/Panel/Box/Title"));
+        Assert.Equal(rateTitle, Title("MVManager/RateManager/RateCanvas/Panel/Box/Title"));
+    }
 }

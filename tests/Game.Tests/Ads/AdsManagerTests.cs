@@ -188,10 +188,13 @@ public class AdsManagerTests
         f.Ready();
         f.Arm();
         f.Clock.TimeScale = 0.5f;
+        var music = f.PlayMusic();
         int ran = 0;
         Assert.True(f.Ads.ShowInterstitial(() => ran++, 0f));
+        Assert.True(music.IsPaused);
         f.W.Step();
         Assert.Equal(1, ran);
+        Assert.True(music.IsPlaying);
         Assert.False(f.Ads.iInterstitial!.SceneObject.ActiveSelf);
         Assert.False(f.Ads.IsInterstitialOrRewardedVisible());
         Assert.Equal(0.5f, f.Clock.TimeScale);

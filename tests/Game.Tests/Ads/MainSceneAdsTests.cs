@@ -38,13 +38,20 @@ public class MainSceneAdsTests : IDisposable
             Assert.True(File.Exists(net.Catalogue.PicturePath(c)), c.Picture);
 
         _w.Advance(config.AdLoadSeconds + 0.2f);
+        var music = root.soundManager!.Music;
+        music.Clip = AudioClip.Load(AdsFixture.SilentWav(Path.Combine(_w.Folder, "tune.wav")));
+        music.Play();
+        Assert.True(music.IsPlaying);
         Assert.False(ads.ShowInterstitial(null));
         bool closed = false;
         Assert.True(ads.ShowInterstitial(() => closed = true));
+        Assert.True(music.IsPaused); // from the request on, while the ad comes and covers the game
         _w.Advance(config.InterstitialCloseDelay + 0.1f);
+        Assert.True(music.IsPaused);
         Assert.NotNull(_w.World.Find("HouseAds/InterstitialOverlay/CloseButton"));
         _w.World.Find("HouseAds/InterstitialOverlay/CloseButton")!.GetComponent<Button>()!.Click();
         Assert.True(closed);
+        Assert.True(music.IsPlaying);
         Assert.Single(root.analyticsManager!.GetSession().ads_interstitial);
         Assert.DoesNotContain(_w.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("ads:", StringComparison.Ordinal));
     }

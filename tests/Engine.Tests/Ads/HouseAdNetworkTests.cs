@@ -259,4 +259,23 @@ public sealed class HouseAdNetworkTests : IDisposable
         Seconds(0.2f);
         Assert.Equal([$"inter load failed {HouseAdNetwork.NoFill.Code}"], _events);
     }
+
+    public static TheoryData<HouseAdSettings, float, float, float, ConsentDialogState> BadSettings => new()
+    {
+        { new HouseAdSettings { LoadSeconds = -1f }, 1f, 0f, 3f, ConsentDialogState.Applies },
+        { new HouseAdSettings { LoadSeconds = float.NaN, LoadFailureRate = 7f }, 1f, 1f, 3f, ConsentDialogState.Applies },
+        { new HouseAdSettings { LoadFailureRate = -0.5f, CloseButtonDelay = float.PositiveInfinity }, 1f, 0f, 3f, ConsentDialogState.Applies },
+        { new HouseAdSettings { ConsentDialogState = (ConsentDialogState)9 }, 1f, 0f, 3f, ConsentDialogState.Unknown },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void Settings_out_of_range_fall_back_to_sane_values(HouseAdSettings given, float load, float failure, float close, ConsentDialogState consent)
+    {
+        var s = given.Checked();
+        Assert.Equal(load, s.LoadSeconds);
+        Assert.Equal(failure, s.LoadFailureRate);
+        Assert.Equal(close, s.CloseButtonDelay);
+        Assert.Equal(consent, s.ConsentDialogState);
+    }
 }

@@ -45,6 +45,12 @@ public partial class AdsManager
     /// </summary>
     public bool ShowInterstitial(Action? callback, float delai = -1f, bool force = false)
     {
+        // a second request while one is under way (a double tap during the delay) must not take its continuation
+        if (_interstitialPending)
+        {
+            callback?.Invoke();
+            return false;
+        }
         if (!IsInterstitial(force))
         {
             _canDisplayInterstitial = true;

@@ -31,6 +31,12 @@ public partial class AdsManager
     /// </summary>
     public bool ShowRewarded(Action<bool>? action)
     {
+        if (_rewardedPending)
+        {
+            // the ad on screen keeps its own continuation
+            action?.Invoke(false);
+            return false;
+        }
         aRewarded = action;
         if (!IsRewardBasedVideo())
         {

@@ -317,4 +317,26 @@ public class AdsManagerTests
         f.Gdpr.bClose.Click();
         Assert.True(f.Ads.iBanner.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_second_request_while_one_is_under_way_answers_at_once_and_leaves_the_first_its_continuation()
+    {
+        using var f = new AdsFixture(c => c.InterstitialInterval = 0);
+        f.Ready();
+        f.Arm();
+        var ran = new List<string>();
+        Assert.True(f.Ads.ShowInterstitial(() => ran.Add("first"), 2f));
+        Assert.False(f.Ads.ShowInterstitial(() => ran.Add("second"), 2f));
+        Assert.Equal(["second"], ran);
+        f.Advance(2.1f);
+        f.CloseAd();
+        Assert.Equal(["second", "first"], ran);
+
+        var rewards = new List<string>();
+        Assert.True(f.Ads.ShowRewarded(r => rewards.Add("first " + r)));
+        Assert.False(f.Ads.ShowRewarded(r => rewards.Add("second " + r)));
+        f.W.Step();
+        f.CloseAd(6.5f);
+        Assert.Equal(["second False", "first True"], rewards);
+    }
 }

@@ -5,7 +5,7 @@ namespace Mervane.Toolwright;
 
 /// <summary>
 /// The consent panel: two switches, personalised ads and analytics, showing the stored answers when the panel
-/// opens. Closing it stores both answers (Part of the publisher flags) and then runs the caller's continuation.
+/// opens. Closing it stores both answers among the publisher flags and then runs the caller's continuation.
 /// </summary>
 public class GdprManager : BaseManager
 {

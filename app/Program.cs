@@ -35,6 +35,10 @@ public static class Program
             Log.Exception(e, "the game stopped");
             return AppRunner.ExitError;
         }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>

@@ -77,6 +77,13 @@ internal static class PrefsFile
         ReadOnlyMemory<byte> text = bytes;
         if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             text = text[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            var copy = text.ToArray();
+            var (bad, _) = Utf8Check.Repair(copy);
+            var (line, at) = Utf8Check.LineOf(copy, bad);
+            throw new FormatException($"not UTF-8 at line {line}, byte {at}");
+        }
         JsonDocument doc;
         try
         {

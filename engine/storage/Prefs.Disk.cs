@@ -24,6 +24,9 @@ public static partial class Prefs
     /// <summary>Times the file was read or written for a save (tests check that failures back off).</summary>
     internal static int DiskAttempts { get; private set; }
 
+    /// <summary>Times a preference file was read whole (tests check that unchanged files are not read again).</summary>
+    internal static int FileReads { get; private set; }
+
     private static string BackupPath => FilePath + ".bak";
 
     private static string LockPath => FilePath + ".lock";
@@ -103,6 +106,7 @@ public static partial class Prefs
             if (!File.Exists(path))
                 return null;
             bytes = File.ReadAllBytes(path);
+            FileReads++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

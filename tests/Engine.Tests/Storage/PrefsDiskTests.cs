@@ -125,6 +125,31 @@ public sealed class PrefsDiskTests : IDisposable
     }
 
     [Fact]
+    public void A_large_file_is_read_once_not_again_at_every_save_while_no_other_copy_changes_it()
+    {
+        for (int i = 0; i < 2000; i++)
+            Prefs.SetString($"filler{i}", new string('x', 500));
+        _t.Step();
+        Relaunch(_t.DataDir);
+        Assert.Equal(new string('x', 500), Prefs.GetString("filler7"));
+        int reads = Prefs.FileReads;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Prefs.SetInt("LEVEL1", frame);
+            _t.Step();
+        }
+        Assert.Equal(reads, Prefs.FileReads);
+
+        // a change by another copy is noticed and read
+        Assert.Equal(0, SetInOtherCopy("LEVEL2", 5));
+        Prefs.SetInt("LEVEL1", 99);
+        _t.Step();
+        Assert.Equal(reads + 1, Prefs.FileReads);
+        Relaunch(_t.DataDir);
+        Assert.Equal((99, 5), (Prefs.GetInt("LEVEL1"), Prefs.GetInt("LEVEL2")));
+    }
+
+    [Fact]
     public void A_byte_order_mark_and_files_of_the_first_format_are_read()
     {
         Directory.CreateDirectory(_t.DataDir);

@@ -53,8 +53,10 @@ public sealed partial class PhysicsWorld
         Vector3 p = b.Position;
         if (float.IsFinite(p.X + p.Y + p.Z) && p.Length() <= MaxMagnitude * 10f)
             return true;
+        // rest it where its transform last was (the pose written back after the previous step)
         b.MotionType = MotionType.Static;
-        b.Position = (Vector3)rb.Transform.Position is var last && float.IsFinite(last.X + last.Y + last.Z) ? last : Vector3.Zero;
+        var last = rb.Transform.Position;
+        b.Position = Sound(last) ? last : Vector3.Zero;
         Report(rb, $"its simulated position became {p}");
         return false;
     }

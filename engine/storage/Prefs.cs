@@ -187,6 +187,9 @@ public static partial class Prefs
 
     private static void OnFrameEnded()
     {
+        // the usual frame: nothing changed and no look at the file due yet
+        if (_pending.Count == 0 && !_deleteAllPending && Environment.TickCount64 < _refreshAt)
+            return;
         lock (_gate)
         {
             if (_pending.Count == 0 && !_deleteAllPending)

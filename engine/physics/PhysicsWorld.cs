@@ -215,6 +215,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rb.PrePosition = rb.Body!.Position;
                 continue;
             }
+            if (!Usable(rb))
+                continue;
             SyncBody(rb, dt);
             if (rb.IsKinematic)
                 _kinematics.Add(rb);
@@ -341,6 +343,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncStatic(Collider c)
     {
+        if (!Usable(c))
+            return;
         var t = c.Transform;
         int version = ChainVersion(t, null);
         if (version == c.ChainVersion && !c.GeometryDirty)
@@ -441,6 +445,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var b = active[i];
             if (b.Tag is not RigidBody rb || rb.IsKinematic || rb.Body != b)
+                continue;
+            if (!Finite(rb, b))
                 continue;
             if (rb.ContinuousDetection)
                 StopTunnelling(rb);

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using PigGuard.Tools;
 
 namespace PigGuard.AdPictures;
 
@@ -40,7 +41,7 @@ public static class Program
                     pixels[i + 3] = 255;
                 }
             }
-            File.WriteAllBytes(Path.Combine(folder, m.File), Png(m.Width, m.Height, pixels));
+            File.WriteAllBytes(Path.Combine(folder, m.File), PngFile.Encode(m.Width, m.Height, pixels, CompressionLevel.Optimal));
             Console.WriteLine($"{m.File} {m.Width}x{m.Height}");
         }
         return 0;
@@ -120,62 +121,4 @@ public static class Program
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static byte[] Png(int width, int height, byte[] rgba)
-    {
-        using var output = new MemoryStream();
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BigEndian(header, 0, (uint)width);
-        BigEndian(header, 4, (uint)height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        Chunk(output, "IHDR", header);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            for (int y = 0; y < height; y++)
-            {
-                z.WriteByte(0);
-                z.Write(rgba, y * width * 4, width * 4);
-            }
-        }
-        Chunk(output, "IDAT", raw.ToArray());
-        Chunk(output, "IEND", []);
-        return output.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, (uint)data.Length);
-        s.Write(len);
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(typeBytes);
-        s.Write(data);
-        uint crc = Crc(typeBytes, data);
-        var crcBytes = new byte[4];
-        BigEndian(crcBytes, 0, crc);
-        s.Write(crcBytes);
-    }
-
-    private static uint Crc(byte[] type, byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in type.Concat(data))
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
-    }
-
-    private static void BigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24);
-        b[at + 1] = (byte)(v >> 16);
-        b[at + 2] = (byte)(v >> 8);
-        b[at + 3] = (byte)v;
-    }
 }

@@ -1,4 +1,5 @@
 using PigGuard.AssetMaker;
+using PigGuard.Tools;
 
 // Writes the game's pictures and sounds below a resource folder (default: app/content/Resources from the
 // repository root). The output depends on nothing but this code, so running it again gives the same files.

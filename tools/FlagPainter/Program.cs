@@ -1,4 +1,5 @@
 using PigGuard.FlagPainter;
+using PigGuard.Tools;
 
 // Paints the language button's flags into app/content/Resources/I18n/Flags (or the folder given).
 // The same program always writes the same bytes: run it again after changing a painter and commit both.
@@ -7,7 +8,7 @@ Directory.CreateDirectory(folder);
 foreach (var (code, paint) in Flags.All)
 {
     string path = Path.Combine(folder, code + ".png");
-    File.WriteAllBytes(path, Png.Encode(Flags.Width, Flags.Height, Flags.Render(paint)));
+    File.WriteAllBytes(path, PngFile.Encode(Flags.Width, Flags.Height, Flags.Render(paint)));
     Console.WriteLine($"{path}: {Flags.Width} x {Flags.Height}");
 }
 return 0;

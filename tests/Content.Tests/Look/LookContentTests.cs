@@ -1,32 +1,20 @@
 using System.Numerics;
 using PigGuard.AssetMaker;
+using PigGuard.Content.Tests.Support;
 using PigGuard.Engine;
+using PigGuard.Tools;
 
 namespace PigGuard.Content.Tests.Look;
 
 /// <summary>The pictures and sounds in the content folder: they load, they are what the asset maker makes, and the beams keep their physics.</summary>
 public sealed class LookContentTests : IDisposable
 {
-    private readonly LogCapture _logs;
+    private readonly RepositoryContent _content = new();
     private readonly string _resources;
 
-    public LookContentTests()
-    {
-        EngineStatics.ResetAll();
-        Log.WriteToStandardError = false;
-        _logs = Log.Capture();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        Resources.ContentRoot = Path.Combine(dir!.FullName, "app", "content");
-        _resources = Resources.Root;
-    }
+    public LookContentTests() => _resources = Resources.Root;
 
-    public void Dispose()
-    {
-        _logs.Dispose();
-        EngineStatics.ResetAll();
-    }
+    public void Dispose() => _content.Dispose();
 
     private static string Asset(string path) => Path.ChangeExtension(path, null);
 
@@ -48,7 +36,7 @@ public sealed class LookContentTests : IDisposable
             var sprite = Resources.Load<Sprite>(Asset(asset.Path));
             Assert.Same(texture, sprite!.Texture);
         }
-        Assert.DoesNotContain(_logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(_content.Logs.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -2,20 +2,24 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace PigGuard.AssetMaker;
+namespace PigGuard.Tools;
 
-/// <summary>Writes 8-bit RGBA PNG files (no filtering), and reads back the ones written this way.</summary>
+/// <summary>
+/// Writes 8-bit RGBA PNG files (no filter, one zlib stream, the same bytes every time) for the picture tools,
+/// and reads back the ones written this way.
+/// </summary>
 public static class PngFile
 {
     private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] _crcTable = MakeCrcTable();
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <param name="level">How hard zlib works; the committed pictures of each tool were written at the level it passes.</param>
+    public static byte[] Encode(int width, int height, byte[] rgba, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new ZLibStream(raw, level, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
             {

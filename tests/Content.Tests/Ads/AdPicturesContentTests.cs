@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PigGuard.Content.Tests.Support;
 
 namespace PigGuard.Content.Tests.Ads;
 
@@ -9,18 +10,10 @@ public sealed class AdPicturesContentTests : IDisposable
 
     public void Dispose() => Directory.Delete(_out, true);
 
-    private static string Repository()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
-
     [Fact]
     public void The_picture_program_redraws_the_committed_pictures_byte_for_byte()
     {
-        string repo = Repository();
+        string repo = RepositoryContent.Repository;
         string tool = Path.Combine(repo, "tools", "AdPictures", "bin", "Release", "net10.0", "PigGuard.AdPictures.dll");
         Assert.True(File.Exists(tool), $"{tool} is missing: build the solution first");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigGuard.Content.Tests.Support;
 using PigGuard.Engine;
 
 namespace PigGuard.Content.Tests.Levels;
@@ -6,30 +7,15 @@ namespace PigGuard.Content.Tests.Levels;
 /// <summary>The gameplay templates and the two authored levels, read from the repository's content folder.</summary>
 public sealed class GameplayContentTests : IDisposable
 {
-    private readonly LogCapture _logs;
+    private readonly RepositoryContent _content = new();
 
-    public GameplayContentTests()
-    {
-        EngineStatics.ResetAll();
-        Log.WriteToStandardError = false;
-        _logs = Log.Capture();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        Resources.ContentRoot = Path.Combine(dir!.FullName, "app", "content");
-    }
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        EngineStatics.ResetAll();
-    }
+    public void Dispose() => _content.Dispose();
 
     private SceneObject Template(string path)
     {
         var root = Resources.Load<SceneObject>(path);
-        Assert.True(root is not null, $"{path} did not load: {string.Join(" | ", _logs.Entries)}");
-        Assert.DoesNotContain(_logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(root is not null, $"{path} did not load: {string.Join(" | ", _content.Logs.Entries)}");
+        Assert.DoesNotContain(_content.Logs.Entries, e => e.Level >= LogLevel.Warning);
         return root!;
     }
 

@@ -1,18 +1,11 @@
 using System.Text.Json;
+using PigGuard.Content.Tests.Support;
 using PigGuard.Engine;
 
 namespace PigGuard.Content.Tests.Scenes;
 
 public class MainSceneContentTests
 {
-    private static string ContentRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository root not found"), "app", "content");
-    }
-
     private static JsonElement Component(JsonElement scene, string type)
     {
         foreach (var root in scene.GetProperty("roots").EnumerateArray())
@@ -47,7 +40,7 @@ public class MainSceneContentTests
     [Fact]
     public void The_stored_number_of_levels_matches_the_level_templates_in_the_content()
     {
-        string content = ContentRoot();
+        string content = RepositoryContent.Folder;
         using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "Scenes", "Main.json")),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var levels = Component(scene.RootElement, "ResourcesManager");
@@ -63,7 +56,7 @@ public class MainSceneContentTests
     public void The_configuration_defaults_read_cleanly()
     {
         using var logs = Log.Capture();
-        var config = Mervane.Toolwright.MVConfig.Load(Path.Combine(ContentRoot(), "config", "MVConfig.json"));
+        var config = Mervane.Toolwright.MVConfig.Load(Path.Combine(RepositoryContent.Folder, "config", "MVConfig.json"));
         Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
         Assert.True(config.InterstitialInterval > 0);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using GameTests.Support;
 using Mervane;
 using Mervane.Toolwright;
 using PigGuard.Engine;
@@ -49,7 +50,7 @@ public class SettingsServicesBenchmarks
         var root = MVManager.instance ?? throw new InvalidOperationException("no publisher root");
 
         string wav = Path.Combine(_folder, "Theme.wav");
-        WriteWav(wav);
+        TestWav.Write(wav, 8000);
         var music = root.soundManager!.Music;
         music.Clip = AudioClip.Load(wav);
         music.Play();
@@ -72,24 +73,5 @@ public class SettingsServicesBenchmarks
     {
         _time.Advance(0.02f);
         _world.Tick(0.02f);
-    }
-
-    private static void WriteWav(string path)
-    {
-        using var w = new BinaryWriter(File.Create(path));
-        const int data = 16000;
-        w.Write("RIFF"u8.ToArray());
-        w.Write(36 + data);
-        w.Write("WAVEfmt "u8.ToArray());
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(8000);
-        w.Write(16000);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8.ToArray());
-        w.Write(data);
-        w.Write(new byte[data]);
     }
 }

@@ -9,27 +9,7 @@ public class SoundResourcesTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    /// <summary>A tiny valid 16-bit mono WAV file of <paramref name="samples"/> samples.</summary>
-    private void WriteWav(string relativePath, int samples)
-    {
-        string path = Path.Combine(Resources.Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var w = new BinaryWriter(File.Create(path));
-        int data = samples * 2;
-        w.Write("RIFF"u8.ToArray());
-        w.Write(36 + data);
-        w.Write("WAVEfmt "u8.ToArray());
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(8000);
-        w.Write(16000);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8.ToArray());
-        w.Write(data);
-        w.Write(new byte[data]);
-    }
+    private static void WriteWav(string relativePath, int samples) => TestWav.Write(Path.Combine(Resources.Root, relativePath), samples);
 
     [Fact]
     public void Effects_and_musics_are_loaded_by_clip_name_and_the_later_file_of_a_name_wins()

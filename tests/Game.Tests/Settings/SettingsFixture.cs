@@ -54,27 +54,9 @@ public sealed class SettingsFixture
         }
     }
 
-    /// <summary>A tiny valid 16-bit mono WAV file.</summary>
-    public static void WriteWav(GameTestWorld w, string relativePath, int samples = 800)
-    {
-        string path = Path.Combine(Resources.Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var file = new BinaryWriter(File.Create(path));
-        int data = samples * 2;
-        file.Write("RIFF"u8.ToArray());
-        file.Write(36 + data);
-        file.Write("WAVEfmt "u8.ToArray());
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)1);
-        file.Write(8000);
-        file.Write(16000);
-        file.Write((short)2);
-        file.Write((short)16);
-        file.Write("data"u8.ToArray());
-        file.Write(data);
-        file.Write(new byte[data]);
-    }
+    /// <summary>A tiny valid 16-bit mono WAV file in the test's content folder.</summary>
+    public static void WriteWav(GameTestWorld w, string relativePath, int samples = 800) =>
+        TestWav.Write(Path.Combine(Resources.Root, relativePath), samples);
 
     /// <summary>
     /// Builds one launch. The content must be written first (<see cref="WriteContent"/>); the configuration, if

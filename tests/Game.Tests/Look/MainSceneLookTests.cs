@@ -12,18 +12,16 @@ public sealed class MainSceneLookTests
     public void a_won_drawing_level_sounds_stroke_button_shot_impact_and_win_in_order_and_bursts_once()
     {
         using var w = new GameTestWorld(repositoryContent: true);
-        var pointer = new ScriptedInputDevice();
-        w.World.AddSystem(new InputSystem(pointer));
         var speakers = new RecordingAudioBackend();
         PigGuard.Engine.Audio.Use(speakers);
-        Assert.True(w.World.LoadScene(Path.Combine(Resources.ContentRoot, "Scenes", "Main.json")));
-        var audio = GameAudio.Current!;
+        GameAudio audio = null!;
         var played = new List<string>();
-        audio.Played += played.Add;
-        var game = Mervane.MVBehaviour.game!;
-        for (int i = 0; i < 400 && game.state != global::Game.States.Playing; i++)
-            w.Step();
-        w.Advance(1f);
+        var play = MainScenePlay.Start(w, () =>
+        {
+            audio = GameAudio.Current!;
+            audio.Played += played.Add;
+        });
+        var game = play.Game;
 
         // the level is dressed: a pig with its parts and a shadow, the backdrop's clouds drifting
         var pig = Pig.Current!;
@@ -33,33 +31,11 @@ public sealed class MainSceneLookTests
         Assert.True(clouds.Materials[0]!.MainTextureOffset.X > 0f);
         Assert.NotNull(clouds.Materials[0]!.MainTexture);
 
-        var camera = Mervane.MVBehaviour.cam!.mvCamera!;
-        Vector2 Screen(Vector3 p)
-        {
-            var s = camera.WorldToScreenPoint(p);
-            return new Vector2(s.X, s.Y);
-        }
-        var corners = new[] { new Vector3(1.7f, 1.25f, 0), new Vector3(3.0f, 3.1f, 0), new Vector3(4.3f, 1.25f, 0) };
-        pointer.Press(Screen(corners[0]));
-        w.Step();
-        for (int leg = 0; leg < 2; leg++)
-        {
-            for (int k = 1; k <= 20; k++)
-            {
-                pointer.MoveTo(Screen(Vector3.Lerp(corners[leg], corners[leg + 1], k / 20f)));
-                w.Step();
-            }
-        }
-        pointer.Release();
-        w.Steps(30);
+        play.DrawTent();
         // a stroke of 40 frames scratches more than once
         Assert.True(played.Count(c => c == audio.StrokeClip) >= 2, string.Join(",", played));
 
-        pointer.Press(SubmitButton.Current!.GetComponent<RectTransform>()!.ScreenRect.Center);
-        w.Steps(2);
-        pointer.Release();
-        for (int i = 0; i < 1500 && game.state == global::Game.States.Playing; i++)
-            w.Step();
+        play.SubmitAndPlayOut();
         Assert.Equal(global::Game.States.Win, game.state);
         w.Steps(5);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace PigGuard.Window.Tests.Ads;
@@ -15,24 +14,6 @@ public sealed class AdsWindowTests : IDisposable
     public AdsWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static string Run(string file, string args)
-    {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), $"{file} {args} hung");
-        return output.Trim();
-    }
-
-    private static void Click(string wid, int x, int y)
-    {
-        Run("xdotool", $"mousemove --window {wid} {x} {y}");
-        Thread.Sleep(150);
-        Run("xdotool", "mousedown 1");
-        Thread.Sleep(80);
-        Run("xdotool", "mouseup 1");
-    }
 
     private static bool Dark((int R, int G, int B) c) => c.R < 40 && c.G < 40 && c.B < 50;
 
@@ -57,10 +38,9 @@ public sealed class AdsWindowTests : IDisposable
         // a second run: the close button pressed with the real mouse, then a frame of the game without the ad
         using var app = AppProcess.Start(["--config", config, "--data-dir", data, "--size", "624x1344",
             "--frames", "1000", "--screenshot", closed, "--timeout", "90"]);
-        string wid = Run("xdotool", "search --sync --onlyvisible --name \"Pig Guard\"").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(wid), "no window appeared");
+        string wid = RealMouse.FindWindow();
         Thread.Sleep(5000); // loaded, displayed, and the close delay of 3 s (real time) gone by
-        Click(wid, 574, 50);
+        RealMouse.Click(wid, 574, 50);
         var (code2, _, err2) = app.Wait(90);
         Assert.True(code2 == 0, err2);
         var after = Png.Load(closed);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace PigGuard.Window.Tests.Settings;
@@ -36,25 +35,6 @@ public sealed class SettingsWindowTests : IDisposable
         return path;
     }
 
-    private static string Run(string file, string args)
-    {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), $"{file} {args} hung");
-        return output.Trim();
-    }
-
-    private static void Click(string wid, (int X, int Y) at)
-    {
-        Run("xdotool", $"mousemove --window {wid} {at.X} {at.Y}");
-        Thread.Sleep(150);
-        Run("xdotool", "mousedown 1");
-        Thread.Sleep(80);
-        Run("xdotool", "mouseup 1");
-        Thread.Sleep(300);
-    }
-
     private static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, string what)
     {
         bool close = Math.Abs(expected.R - actual.R) <= 14 && Math.Abs(expected.G - actual.G) <= 14 && Math.Abs(expected.B - actual.B) <= 14;
@@ -81,11 +61,10 @@ public sealed class SettingsWindowTests : IDisposable
         // second run, same data folder: two real clicks, then the run is ended
         var app = AppProcess.Start(["--scene", SceneWithPanelShown(), "--data-dir", data, "--size", "496x1068",
             "--frames", "100000", "--timeout", "60"]);
-        string wid = Run("xdotool", "search --sync --onlyvisible --name \"Pig Guard\"").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(wid), "no window appeared");
+        string wid = RealMouse.FindWindow();
         Thread.Sleep(1500);
-        Click(wid, MusicToggle);
-        Click(wid, LanguageFlag);
+        RealMouse.Click(wid, MusicToggle.X, MusicToggle.Y, settleMs: 300);
+        RealMouse.Click(wid, LanguageFlag.X, LanguageFlag.Y, settleMs: 300);
         Thread.Sleep(700);
         app.Dispose(); // the preference store writes every change at the end of its frame: ending the run here loses nothing
 

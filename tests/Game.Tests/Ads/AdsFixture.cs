@@ -111,21 +111,7 @@ public sealed class AdsFixture : IDisposable
     // one second of 16-bit mono silence
     public static string SilentWav(string path)
     {
-        const int rate = 22050;
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + rate * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(rate * 2);
-        w.Write(new byte[rate * 2]);
+        TestWav.Write(path, samples: 22050, rate: 22050);
         return path;
     }
 

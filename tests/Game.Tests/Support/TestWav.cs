@@ -1,13 +1,13 @@
 namespace GameTests.Support;
 
 /// <summary>
-/// Writes tiny valid WAV files (16-bit mono, 8000 Hz, silent) for tests and benchmarks that need sound
-/// resources on disk. The bench project links this file in.
+/// Writes small valid WAV files (16-bit mono silence, 8000 samples a second unless told otherwise) for tests
+/// and benchmarks that need sound resources on disk. The bench project links this file in.
 /// </summary>
 public static class TestWav
 {
     /// <summary>Writes <paramref name="samples"/> silent samples to <paramref name="path"/>, making its folder.</summary>
-    public static void Write(string path, int samples = 800)
+    public static void Write(string path, int samples = 800, int rate = 8000)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var w = new BinaryWriter(File.Create(path));
@@ -18,8 +18,8 @@ public static class TestWav
         w.Write(16);
         w.Write((short)1);
         w.Write((short)1);
-        w.Write(8000);
-        w.Write(16000);
+        w.Write(rate);
+        w.Write(rate * 2);
         w.Write((short)2);
         w.Write((short)16);
         w.Write("data"u8.ToArray());

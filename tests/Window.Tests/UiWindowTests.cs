@@ -14,19 +14,9 @@ public sealed class UiWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string AppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-                return Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", "PigGuard.dll");
-        }
-        throw new InvalidOperationException("repository root not found");
-    }
-
     private static Process Start(string args)
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{AppDll()}\" {args}")
+        var psi = new ProcessStartInfo("dotnet", $"\"{AppProcess.AppDll}\" {args}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -14,13 +14,8 @@ public sealed class DamagedMediaTests : IDisposable
         _t.Dispose();
     }
 
-    private static byte[] GameFont()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        return File.ReadAllBytes(Path.Combine(dir!.FullName, "app", "content", "fonts", "DejaVuSans.ttf"));
-    }
+    private static byte[] GameFont() =>
+        File.ReadAllBytes(Path.Combine(TestWorld.RepositoryRoot, "app", "content", "fonts", "DejaVuSans.ttf"));
 
     public static TheoryData<string, string> Fonts => new()
     {

@@ -22,16 +22,7 @@ public sealed class LoopbackServer : IDisposable
     public int Port { get; }
 
     /// <summary>The promotion clip of the repository (3 s, 320 x 180, 15 frames per second), served at /clip.mp4.</summary>
-    public static string ClipPath
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-                dir = dir.Parent;
-            return Path.Combine(dir?.FullName ?? ".", "server", "promo", "pig-tower.mp4");
-        }
-    }
+    public static string ClipPath => Path.Combine(TestWorld.RepositoryRoot, "server", "promo", "pig-tower.mp4");
 
     public string BaseUrl { get; }
 

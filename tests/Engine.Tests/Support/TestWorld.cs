@@ -31,6 +31,18 @@ public sealed class TestWorld : IDisposable
 
     public LogCapture Logs { get; }
 
+    /// <summary>The repository root: the nearest folder above the test binaries holding PigGuard.slnx.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
+                dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        }
+    }
+
     public Clock Clock => World.Clock;
 
     /// <summary>One frame of <paramref name="seconds"/> real time (also advancing the real-time source).</summary>

@@ -55,10 +55,12 @@ public static class Program
         {
             foreach (var (plan, wanted, suffix) in new[] { (levels[i].Solution, global::Game.States.Win, ""), (levels[i].Decoy, global::Game.States.Lose, ".lose") })
             {
-                var recording = Record(content, i + 1, plan, out var live);
+                var recording = Record(content, i + 1, plan, out var live, out var trace);
                 var replay = Replay(content, mainScene, i + 1, recording);
                 bool ok = live == wanted && replay.Outcome == wanted;
                 Console.WriteLine($"Map{i}{suffix}: recorded {live}, replayed {replay.Describe()} {(ok ? "ok" : "WRONG")}");
+                if (!ok || Environment.GetEnvironmentVariable("LEVELMAKER_TRACE") == "1")
+                    trace.ForEach(t => Console.WriteLine("    " + t));
                 if (ok)
                     recording.Save(Path.Combine(solutions, $"Map{i}{suffix}.json"));
                 else
@@ -68,11 +70,12 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    private static InputRecording Record(string content, int level, List<PlanStep> plan, out global::Game.States outcome)
+    private static InputRecording Record(string content, int level, List<PlanStep> plan, out global::Game.States outcome, out List<string> trace)
     {
         Scratch(content);
         using var session = new SolverSession(Path.Combine(content, "Scenes", "Main.json"), level);
         outcome = session.Play(plan);
+        trace = session.Trace;
         return session.Recording;
     }
 
@@ -88,7 +91,7 @@ public static class Program
     private static void Scratch(string content)
     {
         EngineStatics.ResetAll();
-        Log.MinimumLevel = LogLevel.Warning;
+        Log.MinimumLevel = LogLevel.Error;
         string data = Directory.CreateTempSubdirectory("pigguard-levelmaker-").FullName;
         DataFolder.Configure(data);
         Prefs.Configure(data);

@@ -11,6 +11,9 @@ public sealed class SolverSession : IDisposable
 {
     private const float StepPixels = 20f;
     private const float TurnRadius = 3f;
+    private const float SideX = 5.5f;
+    private const float LowY = -4f;
+    private const float HighY = 9.5f;
     private readonly World _world;
     private readonly ScriptedInputDevice _pointer = new();
     private readonly RecordingInputDevice _recorder;
@@ -32,6 +35,9 @@ public sealed class SolverSession : IDisposable
 
     public int Level { get; }
 
+    /// <summary>Where the pieces were put and how the ball and pig moved, for the author of a level that fails.</summary>
+    public List<string> Trace { get; } = new();
+
     public InputRecording Recording => _recorder.Recording;
 
     private global::Game Game => Mervane.MVBehaviour.game!;
@@ -52,31 +58,65 @@ public sealed class SolverSession : IDisposable
             Steps(10);
         }
         Steps(30);
+        foreach (var placed in _world.FindAll<PlaceableObject>())
+            Trace.Add($"{placed.Name} at {placed.Transform.Position:F2} turned {Rotations.ToEuler(placed.Transform.Rotation).Z:F0}");
         var button = SubmitButton.Current!.GetComponent<RectTransform>()!;
         Click(button.ScreenRect.Center);
         for (int i = 0; i < LevelRun.MaxFrames && Game.state == global::Game.States.Playing; i++)
+        {
             Step();
+            if (i % 10 == 0 && i < 200)
+                Trace.Add($"{i}: pig {Pig.Current!.Transform.Position:F2} beams {string.Join(" ", _world.FindAll<PlaceableObject>().Select(b => b.Transform.Position.ToString("F2", null)))}");
+            if (i % 30 == 0 && _world.FindFirst<Bullet>() is { } ball)
+                Trace.Add($"{i}: ball {ball.Transform.Position:F1} pig {Pig.Current!.Transform.Position:F2}");
+        }
+        Trace.Add($"pig ends at {Pig.Current!.Transform.Position:F2}");
         return Game.state;
     }
 
+    // Held beams push the hanging pig away, so a beam travels around it: up from its slot to below the
+    // platforms, out along the side away from the pig, up over everything, across above its place, turned
+    // there, and only then lowered into place.
     private void PlaceBeam(string item, float[] at, float angle)
     {
         var slot = _world.FindAll<UiMouseHandler>().First(s => s.ItemType.ToString() == item);
         var target = new Vector3(at[0], at[1], 0f);
         var slotCentre = slot.GetComponent<RectTransform>()!.ScreenRect.Center;
-        // out of the panel first, then to the place
-        var rise = new Vector2(slotCentre.X, slotCentre.Y + 500f);
-        Drag([slotCentre, rise, ToScreen(target.X, target.Y)], holdFrames: 9);
-        if (angle != 0f)
+        float side = Pig.Current!.Transform.Position.X > 0f ? -SideX : SideX;
+        var path = new List<Vector2> { slotCentre, new(slotCentre.X, slotCentre.Y + 300f) };
+        path.AddRange(new[] { new Vector3(side, LowY, 0f), new Vector3(side, HighY, 0f), new Vector3(target.X, HighY, 0f) }.Select(p => ToScreen(p.X, p.Y)));
+        Drag(path, holdFrames: 9);
+        var held = ConstructionManager.Current!.SelectedItem!.Transform.Position;
+        // a turning drag is measured on the camera's depth plane, not on z = 0: sweep, look, sweep the rest
+        var beam = ConstructionManager.Current!.SelectedItem!.Transform;
+        for (int tries = 0; tries < 4; tries++)
         {
-            var placed = ConstructionManager.Current!.SelectedItem!.Transform.Position;
-            int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(angle) / 5f));
-            var around = Enumerable.Range(0, n + 1)
-                .Select(k => placed + TurnRadius * new Vector3(MathF.Cos(k * angle / n * MathF.PI / 180f), MathF.Sin(k * angle / n * MathF.PI / 180f), 0f))
-                .Select(p => ToScreen(p.X, p.Y, p.Z))
-                .ToArray();
-            Drag(around, holdFrames: 1, stepPixels: 10f);
+            float turned = Rotations.ToEuler(beam.Rotation).Z;
+            float rest = Wrap(angle - turned);
+            if (MathF.Abs(rest) < 0.3f)
+                break;
+            Turn(held, rest);
         }
+        Drag([ToScreen(held.X, held.Y), ToScreen(target.X, target.Y)], holdFrames: 1);
+    }
+
+    private void Turn(Vector3 held, float angle)
+    {
+        // begun on empty sky on the side towards the middle of the screen
+        float from = held.X > 0f ? MathF.PI : 0f;
+        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(angle) / 5f));
+        var around = Enumerable.Range(0, n + 1)
+            .Select(k => from + k * angle / n * MathF.PI / 180f)
+            .Select(a => held + TurnRadius * new Vector3(MathF.Cos(a), MathF.Sin(a), 0f))
+            .Select(p => ToScreen(p.X, p.Y))
+            .ToArray();
+        Drag(around, holdFrames: 1, stepPixels: 10f);
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
     }
 
     private Vector2 ToScreen(float x, float y, float z = 0f)

@@ -19,6 +19,9 @@ public sealed class AppOptions
           --fixture NAME[:A]   build a built-in test scene (axis, roundtrip:X,Y, line, particles, input, lit, ui)
           --timeout SECONDS    give up (exit 3) after this much real time
           --log-level LEVEL    debug, info, warning or error (default info)
+          --record FILE        write the pointer events of the run to FILE (fixed 1/60 s frames)
+          --replay FILE        play the pointer events of FILE back (in the window, or --headless)
+          --verify-levels      play every level's recorded solution and losing run headless, one line each
           --help               this text
         """;
 
@@ -50,6 +53,12 @@ public sealed class AppOptions
 
     public bool Help { get; private set; }
 
+    public string? RecordPath { get; private set; }
+
+    public string? ReplayPath { get; private set; }
+
+    public bool VerifyLevels { get; private set; }
+
     public static AppOptions? Parse(IReadOnlyList<string> args, TextWriter errors)
     {
         var o = new AppOptions();
@@ -74,10 +83,15 @@ public sealed class AppOptions
                     case "--timeout": o.TimeoutSeconds = double.Parse(Value(), CultureInfo.InvariantCulture); break;
                     case "--log-level": o.LogLevel = LevelName(Value()); break;
                     case "--help" or "-h": o.Help = true; break;
+                    case "--record": o.RecordPath = Value(); break;
+                    case "--replay": o.ReplayPath = Value(); break;
+                    case "--verify-levels": o.VerifyLevels = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }
-            if (o.Headless && o.Frames is null)
+            if (o.RecordPath is not null && (o.ReplayPath is not null || o.Headless))
+                throw new FormatException("--record needs a window and a player (not --headless, not --replay)");
+            if (o.Headless && o.Frames is null && o.ReplayPath is null)
                 throw new FormatException("--headless needs --frames N");
             if (o.Headless && o.ScreenshotPath is not null)
                 throw new FormatException("--screenshot needs a window (not --headless)");

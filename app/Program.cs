@@ -21,11 +21,21 @@ public static class Program
             "error" => LogLevel.Error,
             _ => LogLevel.Info,
         };
+        ReplayMode.UseScratchDataUnlessGiven(options);
         ApplyLaunchSettings(options);
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
+            if (options.VerifyLevels)
+                return ReplayMode.VerifyLevels(contentRoot);
+            var replay = ReplayMode.LoadReplay(options);
+            if (options.ReplayPath is not null && replay is null)
+                return AppRunner.ExitError;
+            if (replay is not null && options.Headless)
+                return ReplayMode.RunHeadless(options, contentRoot, replay);
+            if (replay is not null)
+                Prefs.SetInt(DataManager.LEVEL + "1", ReplayMode.LevelOf(options, replay));
             if (options.Headless)
                 return AppRunner.RunHeadless(options, contentRoot);
             if (!RaylibGraphicsBackend.HasDisplay)
@@ -33,7 +43,7 @@ public static class Program
                 Console.Error.WriteLine("no display found (DISPLAY and WAYLAND_DISPLAY are unset): the game needs a window. Use --headless --frames N to run without one.");
                 return AppRunner.ExitError;
             }
-            return AppRunner.RunWindow(options, contentRoot);
+            return AppRunner.RunWindow(options, contentRoot, replay);
         }
         catch (Exception e)
         {

@@ -76,7 +76,7 @@ public sealed class RecordingInputDevice : IInputDevice
                 events.Add(new PointerEvent(_frame, PointerEventKind.Move, p));
             events.Add(new PointerEvent(_frame, PointerEventKind.Up, p));
         }
-        else if (p != _lastPosition && !(float.IsNaN(_lastPosition.X) && !held))
+        else if (p != _lastPosition)
         {
             events.Add(new PointerEvent(_frame, PointerEventKind.Move, p));
         }

@@ -12,8 +12,9 @@ public sealed class LevelRun
     /// <summary>Frames after the anchor within which a level must be decided: 90 s of play.</summary>
     public const int MaxFrames = 90 * 60;
 
-    private LevelRun(int level, Game.States outcome, int outcomeFrame, int framesTicked, Vector3 pigPosition, Quaternion pigRotation, double seconds)
+    private LevelRun(string map, int level, Game.States outcome, int outcomeFrame, int framesTicked, Vector3 pigPosition, Quaternion pigRotation, double seconds)
     {
+        Map = map;
         Level = level;
         Outcome = outcome;
         OutcomeFrame = outcomeFrame;
@@ -24,6 +25,9 @@ public sealed class LevelRun
     }
 
     public int Level { get; }
+
+    /// <summary>The name of the level template that was played (its instance's name), or empty.</summary>
+    public string Map { get; }
 
     /// <summary>Win or Lose, or Playing/None/Home when the level was not decided within the frame cap.</summary>
     public Game.States Outcome { get; }
@@ -73,22 +77,25 @@ public sealed class LevelRun
         try
         {
             if (!world.LoadScene(mainScene))
-                return new LevelRun(level, Game.States.None, -1, 0, default, Quaternion.Identity, watch.Elapsed.TotalSeconds);
+                return new LevelRun("", level, Game.States.None, -1, 0, default, Quaternion.Identity, watch.Elapsed.TotalSeconds);
             int ticked = 0;
             var pig = (Position: Vector3.Zero, Rotation: Quaternion.Identity);
+            string map = "";
             while (ticked < maxFrames + 600)
             {
                 world.Tick(recording.FrameSeconds);
                 ticked++;
                 var game = Mervane.MVBehaviour.game;
+                if (game?.map is { } played && map.Length == 0)
+                    map = played.SceneObject.Name;
                 if (Pig.Current.IsAlive())
                     pig = (Pig.Current!.Transform.Position, Pig.Current.Transform.Rotation);
                 if (game is not null && game.state is Game.States.Win or Game.States.Lose && device.Frame >= 0)
-                    return new LevelRun(level, game.state, device.Frame, ticked, pig.Position, pig.Rotation, watch.Elapsed.TotalSeconds);
+                    return new LevelRun(map, level, game.state, device.Frame, ticked, pig.Position, pig.Rotation, watch.Elapsed.TotalSeconds);
                 if (device.Frame >= maxFrames)
                     break;
             }
-            return new LevelRun(level, Mervane.MVBehaviour.game?.state ?? Game.States.None, -1, ticked, pig.Position, pig.Rotation, watch.Elapsed.TotalSeconds);
+            return new LevelRun(map, level, Mervane.MVBehaviour.game?.state ?? Game.States.None, -1, ticked, pig.Position, pig.Rotation, watch.Elapsed.TotalSeconds);
         }
         finally
         {

@@ -58,7 +58,7 @@ public static class AppRunner
     private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay)
     {
         var world = new World();
-        var device = ReplayMode.WindowDevice(new RaylibInputDevice(), options, replay, out var recorder);
+        var device = ReplayMode.WindowDevice(new RaylibInputDevice(), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
         // a recorded or replayed run ticks fixed frames, so that both see the same physics steps
         float? fixedFrame = replay?.FrameSeconds ?? recorder?.Recording.FrameSeconds;
         world.AddSystem(new InputSystem(device));
@@ -96,7 +96,7 @@ public static class AppRunner
                 world.Tick(f);
             else
                 world.Tick();
-            ReplayMode.ReportOutcome(device as ReplayInputDevice);
+            ReplayMode.ReportProgress(device);
             if (frame == 1)
                 Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
 

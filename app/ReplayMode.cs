@@ -48,8 +48,9 @@ public static class ReplayMode
         string config = Mervane.Toolwright.MVConfig.OverridePath ?? "";
         int count = 0, failures = 0;
         var total = System.Diagnostics.Stopwatch.StartNew();
-        double slowestFps = double.MaxValue;
-        string slowest = "";
+        double slowestFps = double.MaxValue, warmSlowestFps = double.MaxValue;
+        string slowest = "", warmSlowest = "";
+        bool first = true;
         while (File.Exists(Path.Combine(contentRoot, "Resources", "Maps", $"Map{count}.json")))
         {
             var line = new List<string>();
@@ -69,6 +70,10 @@ public static class ReplayMode
                 double fps = run.FramesTicked / Math.Max(run.Seconds, 1e-6);
                 if (fps < slowestFps)
                     (slowestFps, slowest) = (fps, $"Map{count}{suffix}");
+                // the first run also pays for compiling the game's code
+                if (!first && fps < warmSlowestFps)
+                    (warmSlowestFps, warmSlowest) = (fps, $"Map{count}{suffix}");
+                first = false;
                 bool good = run.Outcome == wanted;
                 ok &= good;
                 line.Add(string.Create(CultureInfo.InvariantCulture, $"{(wanted == Game.States.Win ? "solution" : "unprotected")} {run.Outcome} at frame {run.OutcomeFrame} ({run.Seconds:F2} s){(good ? "" : $", expected {wanted}")}"));
@@ -79,7 +84,7 @@ public static class ReplayMode
             count++;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count} levels, {failures} failed, {total.Elapsed.TotalSeconds:F1} s; slowest run {slowest} at {slowestFps:F0} frames per second of wall time"));
+            $"{count} levels, {failures} failed, {total.Elapsed.TotalSeconds:F1} s; slowest run {slowest} at {slowestFps:F0} frames per second of wall time, slowest after the first {warmSlowest} at {warmSlowestFps:F0}"));
         return count > 0 && failures == 0 ? AppRunner.ExitOk : AppRunner.ExitError;
     }
 
@@ -99,11 +104,11 @@ public static class ReplayMode
     }
 
     /// <summary>The device of a window run: the mouse, the mouse recorded, or the replayed recording.</summary>
-    public static IInputDevice WindowDevice(IInputDevice mouse, AppOptions options, InputRecording? replay, out RecordingInputDevice? recorder)
+    public static IInputDevice WindowDevice(IInputDevice mouse, System.Numerics.Vector2 window, AppOptions options, InputRecording? replay, out RecordingInputDevice? recorder)
     {
         recorder = null;
         if (replay is not null)
-            return new ReplayInputDevice(replay, LevelRun.PlayingAnchor(replay), mouse.ScreenSize);
+            return new ReplayInputDevice(replay, LevelRun.PlayingAnchor(replay), window);
         if (options.RecordPath is null)
             return mouse;
         recorder = new RecordingInputDevice(mouse, static () => Mervane.MVBehaviour.game?.state == Game.States.Playing);
@@ -129,14 +134,29 @@ public static class ReplayMode
     }
 
     private static bool _reported;
+    private static bool _began;
 
-    /// <summary>In a window replay, says once in the log how the level ended.</summary>
-    public static void ReportOutcome(ReplayInputDevice? device)
+    /// <summary>In a recorded or replayed window run, says in the log when the frames begin to count and how the level ended.</summary>
+    public static void ReportProgress(IInputDevice device)
     {
+        int frame = device switch
+        {
+            ReplayInputDevice r => r.Frame,
+            RecordingInputDevice r => r.Frame,
+            _ => -1,
+        };
+        if (frame < 0)
+            return;
+        string what = device is ReplayInputDevice ? "replay" : "record";
+        if (!_began)
+        {
+            _began = true;
+            Log.Info($"{what}: play began, frame 0");
+        }
         var game = Mervane.MVBehaviour.game;
-        if (device is null || _reported || game is null || device.Frame < 0 || game.state is not (Game.States.Win or Game.States.Lose))
+        if (_reported || game is null || game.state is not (Game.States.Win or Game.States.Lose))
             return;
         _reported = true;
-        Log.Info($"replay: {game.state} at frame {device.Frame}");
+        Log.Info($"{what}: {game.state} at frame {frame}");
     }
 }

@@ -96,7 +96,8 @@ public static class AppRunner
                 world.Tick(f);
             else
                 world.Tick();
-            ReplayMode.ReportProgress(device);
+            if (ReplayMode.ReportProgress(device))
+                ReplayMode.SaveRecording(recorder, options);
             if (frame == 1)
                 Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
 

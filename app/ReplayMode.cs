@@ -136,8 +136,12 @@ public static class ReplayMode
     private static bool _reported;
     private static bool _began;
 
-    /// <summary>In a recorded or replayed window run, says in the log when the frames begin to count and how the level ended.</summary>
-    public static void ReportProgress(IInputDevice device)
+    /// <summary>
+    /// In a recorded or replayed window run, says in the log when the frames begin to count and how the level
+    /// ended; true on the frame the outcome is reported (a recording is then written at once, so that it survives
+    /// however the window is closed).
+    /// </summary>
+    public static bool ReportProgress(IInputDevice device)
     {
         int frame = device switch
         {
@@ -146,7 +150,7 @@ public static class ReplayMode
             _ => -1,
         };
         if (frame < 0)
-            return;
+            return false;
         string what = device is ReplayInputDevice ? "replay" : "record";
         if (!_began)
         {
@@ -155,8 +159,9 @@ public static class ReplayMode
         }
         var game = Mervane.MVBehaviour.game;
         if (_reported || game is null || game.state is not (Game.States.Win or Game.States.Lose))
-            return;
+            return false;
         _reported = true;
         Log.Info($"{what}: {game.state} at frame {frame}");
+        return true;
     }
 }

@@ -9,6 +9,8 @@ namespace PigGuard.Window.Tests;
 [Collection("window")]
 public sealed class RecordWindowTests : IDisposable
 {
+    private const float Scale = 468f / 1248f;
+
     private readonly string _dir = Directory.CreateTempSubdirectory("pigguard-record-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -20,7 +22,7 @@ public sealed class RecordWindowTests : IDisposable
         string file = Path.Combine(_dir, "run.json");
         var lines = new ConcurrentQueue<string>();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { AppProcess.AppDll, "--size", "624x1344", "--level", "1", "--data-dir", Path.Combine(_dir, "data"), "--record", file, "--timeout", "240", "--log-level", "info" })
+        foreach (var a in new[] { AppProcess.AppDll, "--size", "468x1008", "--level", "1", "--data-dir", Path.Combine(_dir, "data"), "--record", file, "--timeout", "240", "--log-level", "info" })
             psi.ArgumentList.Add(a);
         using var app = Process.Start(psi)!;
         app.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
@@ -34,12 +36,13 @@ public sealed class RecordWindowTests : IDisposable
             WaitFor(lines, "record: play began", 120);
             Thread.Sleep(1500); // the play camera settles
 
-            // the first level's solution, played with the real mouse on a window of half the reference size
+            // the first level's solution, played with the real mouse on a window of 3/8 the reference size (the test
+            // command's virtual screen is 1024 pixels high)
             var solution = JsonNode.Parse(File.ReadAllText(Path.Combine(AppProcess.RepoRoot, "app", "content", "Solutions", "Map0.json")))!;
             foreach (var e in solution["events"]!.AsArray())
             {
                 string kind = (string)e![1]!;
-                int x = (int)MathF.Round((float)e[2]! / 2f), y = 1344 - (int)MathF.Round((float)e[3]! / 2f);
+                int x = (int)MathF.Round((float)e[2]! * Scale), y = 1008 - (int)MathF.Round((float)e[3]! * Scale);
                 Run("xdotool", $"mousemove --window {wid} {x} {y}");
                 if (kind == "down")
                     Run("xdotool", "mousedown 1");

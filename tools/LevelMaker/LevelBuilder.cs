@@ -66,6 +66,7 @@ public sealed class LevelBuilder
             children.Add(construction);
             var canvas = Piece("ConstructionCanvas");
             SetInventory(canvas, level.Inventory);
+            AddCanvasExtras(canvas, level);
             children.Add(canvas);
         }
         else
@@ -74,8 +75,12 @@ public sealed class LevelBuilder
                 hub.Remove(field);
             children.Add(construction);
             children.Add(Piece("MeshDrawer"));
-            children.Add(Piece("DrawingCanvas"));
+            var canvas = Piece("DrawingCanvas");
+            AddCanvasExtras(canvas, level);
+            children.Add(canvas);
         }
+        foreach (string extra in level.Extras)
+            children.Add(Piece(extra));
 
         var root = new JsonObject
         {
@@ -101,6 +106,12 @@ public sealed class LevelBuilder
             changed.Add(path);
         }
         return changed;
+    }
+
+    private void AddCanvasExtras(JsonObject canvas, LevelSpec level)
+    {
+        foreach (string extra in level.CanvasExtras)
+            canvas["children"]!.AsArray().Add(Piece(extra));
     }
 
     private JsonObject Piece(string name)

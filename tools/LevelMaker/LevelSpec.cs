@@ -27,6 +27,12 @@ public sealed class LevelSpec
     /// <summary>Construction: beams in the inventory, [wood, stone, long wood, long stone].</summary>
     public int[] Inventory { get; set; } = [2, 1, 2, 1];
 
+    /// <summary>Names of further pieces (Pieces/NAME.json) added to this level's root, after the shared ones.</summary>
+    public List<string> Extras { get; set; } = new();
+
+    /// <summary>Names of further pieces added to this level's canvas (UI), after its own children.</summary>
+    public List<string> CanvasExtras { get; set; } = new();
+
     /// <summary>The winning input, played through the pointer by the solver.</summary>
     public List<PlanStep> Solution { get; set; } = new();
 

@@ -6,7 +6,7 @@
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 APP=$ROOT/app/bin/Release/net10.0/PigGuard
-OUT=$ROOT/docs/screenshots/levels
+OUT=${OUT:-$ROOT/docs/screenshots/levels}
 LEVELS=${LEVELS:-"2 5 10 19"}
 INTRO=212 # frames of the introduction before play begins (3.5 s of 1/60 s frames, and the frame it is seen)
 mkdir -p "$OUT"

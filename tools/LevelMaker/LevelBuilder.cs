@@ -25,7 +25,7 @@ public sealed class LevelBuilder
         return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("no PigGuard.slnx above " + start), "tools", "LevelMaker");
     }
 
-    public string Build(int index, LevelSpec level)
+    public string Build(int index, LevelDescription level)
     {
         var children = new JsonArray();
         for (int k = 0; k < level.Platforms.Count; k++)
@@ -92,7 +92,7 @@ public sealed class LevelBuilder
     }
 
     /// <summary>Writes Map0 .. MapN-1 into <paramref name="mapsFolder"/>; returns the files whose text changed.</summary>
-    public List<string> WriteAll(IReadOnlyList<LevelSpec> levels, string mapsFolder)
+    public List<string> WriteAll(IReadOnlyList<LevelDescription> levels, string mapsFolder)
     {
         var changed = new List<string>();
         Directory.CreateDirectory(mapsFolder);
@@ -108,7 +108,7 @@ public sealed class LevelBuilder
         return changed;
     }
 
-    private void AddCanvasExtras(JsonObject canvas, LevelSpec level)
+    private void AddCanvasExtras(JsonObject canvas, LevelDescription level)
     {
         foreach (string extra in level.CanvasExtras)
             canvas["children"]!.AsArray().Add(Piece(extra));

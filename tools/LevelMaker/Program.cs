@@ -15,7 +15,7 @@ public static class Program
         string tool = LevelBuilder.ToolFolder(Directory.GetCurrentDirectory());
         string repo = Path.GetFullPath(Path.Combine(tool, "..", ".."));
         string content = Path.Combine(repo, "app", "content");
-        var levels = LevelSpec.LoadAll(Path.Combine(tool, "levels.json"));
+        var levels = LevelDescription.LoadAll(Path.Combine(tool, "levels.json"));
         var builder = new LevelBuilder(Path.Combine(tool, "Pieces"));
         string command = args.Length > 0 ? args[0] : "generate";
         switch (command)
@@ -46,7 +46,7 @@ public static class Program
         }
     }
 
-    private static int Solve(List<LevelSpec> levels, List<int> which, string content)
+    private static int Solve(List<LevelDescription> levels, List<int> which, string content)
     {
         string mainScene = Path.Combine(content, "Scenes", "Main.json");
         string solutions = Path.Combine(content, "Solutions");

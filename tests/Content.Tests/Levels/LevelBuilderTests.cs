@@ -25,7 +25,7 @@ public sealed class LevelBuilderTests : IDisposable
     [InlineData("construction")]
     public void a_level_carries_its_extra_pieces_at_the_root_and_in_its_canvas(string mode)
     {
-        var level = new LevelSpec { Mode = mode, Platforms = [[0f, 0.5f, 4f, 1f]], Extras = ["Hills"], CanvasExtras = ["Finger"] };
+        var level = new LevelDescription { Mode = mode, Platforms = [[0f, 0.5f, 4f, 1f]], Extras = ["Hills"], CanvasExtras = ["Finger"] };
 
         var map = JsonNode.Parse(new LevelBuilder(_pieces).Build(7, level))!;
 
@@ -40,7 +40,7 @@ public sealed class LevelBuilderTests : IDisposable
     [Fact]
     public void a_cannon_on_the_pigs_right_is_mirrored_and_the_inventory_reaches_panel_and_labels()
     {
-        var level = new LevelSpec { Mode = "construction", Pig = [-2f, 1.55f], Cannon = [4f, 1.5f], Platforms = [[0f, 0.5f, 6f, 1f]], Inventory = [3, 0, 1, 2] };
+        var level = new LevelDescription { Mode = "construction", Pig = [-2f, 1.55f], Cannon = [4f, 1.5f], Platforms = [[0f, 0.5f, 6f, 1f]], Inventory = [3, 0, 1, 2] };
 
         var map = JsonNode.Parse(new LevelBuilder(_pieces).Build(0, level))!;
 

@@ -108,7 +108,7 @@ public sealed class LevelDesignTests : IDisposable
     public void the_committed_maps_are_what_the_shared_pieces_and_the_level_descriptions_give()
     {
         string tool = LevelBuilder.ToolFolder(AppContext.BaseDirectory);
-        var levels = LevelSpec.LoadAll(Path.Combine(tool, "levels.json"));
+        var levels = LevelDescription.LoadAll(Path.Combine(tool, "levels.json"));
         var builder = new LevelBuilder(Path.Combine(tool, "Pieces"));
 
         Assert.Equal(levels.Count, LevelFiles.Count);

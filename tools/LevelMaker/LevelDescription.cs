@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace PigGuard.LevelMaker;
 
 /// <summary>One level as its author writes it in levels.json; every size and position in world metres, z = 0.</summary>
-public sealed class LevelSpec
+public sealed class LevelDescription
 {
     /// <summary>What the level teaches, for the author (not shown in the game).</summary>
     public string Idea { get; set; } = "";
@@ -49,8 +49,8 @@ public sealed class LevelSpec
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    public static List<LevelSpec> LoadAll(string path) =>
-        JsonSerializer.Deserialize<List<LevelSpec>>(File.ReadAllText(path), Json) ?? throw new InvalidDataException($"{path} holds no levels");
+    public static List<LevelDescription> LoadAll(string path) =>
+        JsonSerializer.Deserialize<List<LevelDescription>>(File.ReadAllText(path), Json) ?? throw new InvalidDataException($"{path} holds no levels");
 }
 
 /// <summary>

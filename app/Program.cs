@@ -18,6 +18,11 @@ public static class Program
         };
         ReplayMode.UseScratchDataUnlessGiven(options);
         ApplyLaunchSettings(options);
+        // compiles the contact code on another core while the window opens and the first level plays its
+        // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
+        // (a screenshot, a test) has no use for it
+        if (options.Frames is not (int frames and < PhysicsWarmUpFrames))
+            PhysicsWarmUp.Start();
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
@@ -46,6 +51,9 @@ public static class Program
             return AppRunner.ExitError;
         }
     }
+
+    // the introduction of a level alone lasts longer than this at 60 frames a second
+    private const int PhysicsWarmUpFrames = 300;
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
     private static void ApplyLaunchSettings(AppOptions options)

@@ -318,7 +318,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var b = _world.CreateRigidBody();
         b.Tag = c;
-        b.MotionType = MotionType.Static;
         ApplyMaterial(b, c.Friction, c.Bounciness);
         Subscribe(b);
         c.StaticBody = b;
@@ -363,6 +362,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         body.Position = t.TransformPoint(c.Center);
         body.Orientation = Quaternion.Normalize(t.Rotation * c.AxisRotation);
+        // made static only once placed: placing a static body puts it back into the simulation's active set, where
+        // every step would visit it until it timed out
+        body.MotionType = MotionType.Static;
         c.ChainVersion = version;
     }
 

@@ -31,8 +31,7 @@ public sealed class RecordWindowTests : IDisposable
         app.BeginErrorReadLine();
         try
         {
-            string wid = Run("xdotool", "search --sync --onlyvisible --name \"Pig Guard\"").Split('\n')[0];
-            Assert.False(string.IsNullOrEmpty(wid), "no window appeared");
+            string wid = RealMouse.FindWindow();
             WaitFor(lines, "record: play began", 120);
             Thread.Sleep(1500); // the play camera settles
 
@@ -43,11 +42,11 @@ public sealed class RecordWindowTests : IDisposable
             {
                 string kind = (string)e![1]!;
                 int x = (int)MathF.Round((float)e[2]! * Scale), y = 1008 - (int)MathF.Round((float)e[3]! * Scale);
-                Run("xdotool", $"mousemove --window {wid} {x} {y}");
+                RealMouse.Move(wid, x, y);
                 if (kind == "down")
-                    Run("xdotool", "mousedown 1");
+                    RealMouse.Press();
                 else if (kind == "up")
-                    Run("xdotool", "mouseup 1");
+                    RealMouse.Release();
                 Thread.Sleep(kind == "move" ? 20 : 120);
             }
             // the recording is written as soon as the level is decided
@@ -77,14 +76,5 @@ public sealed class RecordWindowTests : IDisposable
             Thread.Sleep(100);
         }
         throw new Xunit.Sdk.XunitException($"no '{text}' within {seconds} s:\n{string.Join('\n', lines)}");
-    }
-
-    private static string Run(string file, string args)
-    {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output.Trim();
     }
 }

@@ -16,14 +16,23 @@ public static class RealMouse
     /// <summary>A left click at window pixel (x, y) from the top-left, then <paramref name="settleMs"/> of waiting.</summary>
     public static void Click(string wid, int x, int y, int settleMs = 0)
     {
-        Xdotool($"mousemove --window {wid} {x} {y}");
+        Move(wid, x, y);
         Thread.Sleep(150);
-        Xdotool("mousedown 1");
+        Press();
         Thread.Sleep(80);
-        Xdotool("mouseup 1");
+        Release();
         if (settleMs > 0)
             Thread.Sleep(settleMs);
     }
+
+    /// <summary>Moves the pointer to window pixel (x, y) from the top-left.</summary>
+    public static void Move(string wid, int x, int y) => Xdotool($"mousemove --window {wid} {x} {y}");
+
+    /// <summary>Presses the left button where the pointer is.</summary>
+    public static void Press() => Xdotool("mousedown 1");
+
+    /// <summary>Releases the left button.</summary>
+    public static void Release() => Xdotool("mouseup 1");
 
     private static string Xdotool(string args)
     {

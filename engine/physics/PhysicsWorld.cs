@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         lock (Gate)
         {
             Sync(dt);
-            _world.Step(dt, multiThread: false);
+            StepLibrary(dt);
             WriteBack();
             CollectTriggerEntries();
         }
@@ -196,6 +196,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncLocked(float dt)
     {
+        if (_bodyQueue.Count > 0 || _colliderQueue.Count > 0)
+            _touched = true;
         ProcessBodyQueue();
         ProcessColliderQueue();
         foreach (var c in _statics)
@@ -345,6 +347,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int version = ChainVersion(t, null);
         if (version == c.ChainVersion && !c.GeometryDirty)
             return;
+        _touched = true;
         var body = c.StaticBody!;
         var scale = Vector3.Abs(t.LossyScale);
         if (c.GeometryDirty || c.Shape is null || scale != c.BuiltScale)
@@ -388,12 +391,15 @@ public sealed partial class PhysicsWorld : EngineSystem
                 // a child moved, turned or was re-parented: it may belong elsewhere now
                 if (FindOwner(c) != rb)
                 {
+                    _touched = true;
                     Resolve(c);
                     continue;
                 }
                 rb.ShapesDirty = true;
             }
         }
+        if (rb.ShapesDirty || rb.MaterialDirty || (dt > 0f && rb.DampingStep != dt))
+            _touched = true;
         if (rb.ShapesDirty)
             RebuildShapes(rb);
         if (rb.MaterialDirty)
@@ -407,6 +413,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Driven = false;
         if (!rb.Placed || (moved && (!rb.IsKinematic || dt <= 0f)))
         {
+            _touched = true;
             b.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
             b.Orientation = t.Rotation;
             rb.Placed = true;
@@ -415,6 +422,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (moved)
             {
+                _touched = true;
                 // carry the body to where its transform is within this step, so that it pushes what it meets
                 var rotation = t.Rotation;
                 var target = t.Position + Vector3.Transform(rb.CenterOfMass, rotation);
@@ -424,6 +432,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             else if ((Vector3)b.Velocity != rb.StoredVelocity || (Vector3)b.AngularVelocity != rb.StoredAngularVelocity)
             {
+                _touched = true;
                 b.Velocity = rb.StoredVelocity;
                 b.AngularVelocity = rb.StoredAngularVelocity;
             }

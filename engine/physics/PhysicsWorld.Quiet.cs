@@ -13,7 +13,10 @@ public sealed partial class PhysicsWorld
     // the same everything else as the whole step would leave.
 
     /// <summary>Replace a step in which nothing can move by the part of it that changes state (on by default).</summary>
-    internal bool SkipQuietSteps { get; set; } = true;
+    internal bool SkipQuietSteps { get; set; } = SkipQuietStepsByDefault;
+
+    /// <summary>What a new physics world starts with (benchmarks compare both ways).</summary>
+    internal static bool SkipQuietStepsByDefault = true;
 
     /// <summary>Steps replaced by the broad phase's update alone, since the world was made.</summary>
     internal long QuietSteps { get; private set; }

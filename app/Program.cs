@@ -33,12 +33,21 @@ public static class Program
                 Console.Error.WriteLine("no display found (DISPLAY and WAYLAND_DISPLAY are unset): the game needs a window. Use --headless --frames N to run without one.");
                 return AppRunner.ExitError;
             }
+            if (DisplayProbe.WhyNot() is { } noDisplay)
+            {
+                Log.Error($"{noDisplay}: the game needs a window. Check DISPLAY, or use --headless --frames N to run without one.");
+                return AppRunner.ExitError;
+            }
             return AppRunner.RunWindow(options, contentRoot);
         }
         catch (Exception e)
         {
             Log.Exception(e, "the game stopped");
             return AppRunner.ExitError;
+        }
+        finally
+        {
+            Log.CloseFile();
         }
     }
 

@@ -217,6 +217,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rb.PrePosition = rb.Body!.Position;
                 continue;
             }
+            if (!Usable(rb))
+                continue;
             SyncBody(rb, dt);
             if (rb.IsKinematic)
                 _kinematics.Add(rb);
@@ -343,6 +345,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncStatic(Collider c)
     {
+        if (!Usable(c))
+            return;
         var t = c.Transform;
         int version = ChainVersion(t, null);
         if (version == c.ChainVersion && !c.GeometryDirty)
@@ -450,6 +454,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var b = active[i];
             if (b.Tag is not RigidBody rb || rb.IsKinematic || rb.Body != b)
+                continue;
+            if (!Finite(rb, b))
                 continue;
             if (rb.ContinuousDetection)
                 StopTunnelling(rb);

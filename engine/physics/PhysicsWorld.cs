@@ -217,7 +217,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rb.PrePosition = rb.Body!.Position;
                 continue;
             }
-            if (!Usable(rb))
+            // the numbers of a body found sound before are looked at again only once something about it changed
+            if (!Untouched(rb, t) && !Usable(rb))
                 continue;
             SyncBody(rb, dt);
             if (rb.IsKinematic)
@@ -343,13 +344,33 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Nothing about the body or its colliders changed since its last sync (a body left out of the simulation keeps
+    /// its old version, so it is never untouched).
+    /// </summary>
+    private bool Untouched(RigidBody rb, Transform t)
+    {
+        if (!rb.Placed || rb.ShapesDirty || rb.MaterialDirty || ChainVersion(t, null) != rb.SyncedVersion ||
+            (_leftOut.Count > 0 && _leftOut.Contains(rb)))
+            return false;
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.GeometryDirty || (c.Transform != t && ChainVersion(c.Transform, t) != c.ChainVersion))
+                return false;
+        }
+        return true;
+    }
+
     private void SyncStatic(Collider c)
     {
-        if (!Usable(c))
-            return;
         var t = c.Transform;
         int version = ChainVersion(t, null);
+        // unchanged since it was placed, so found sound then
         if (version == c.ChainVersion && !c.GeometryDirty)
+            return;
+        if (!Usable(c))
             return;
         _touched = true;
         var body = c.StaticBody!;

@@ -28,6 +28,9 @@ public static class LevelPlayBench
         if (args.Contains("--all"))
             maps.AddRange(AllMaps().Where(m => !maps.Contains(m)));
 
+        // the whole library step every time, for comparison with the quiet-step skip
+        if (args.Contains("--no-quiet-skip"))
+            PhysicsWorld.SkipQuietStepsByDefault = false;
         // the warm-up the game starts with its process, given the time the game's start-up gives it
         if (args.Contains("--warm-up"))
         {
@@ -47,6 +50,7 @@ public static class LevelPlayBench
             }
         }
         Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; runtime {Environment.Version}, " +
+            $"quiet steps skipped: {PhysicsWorld.SkipQuietStepsByDefault}; " +
             $"tiered PGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}" +
             (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is { } pgo ? $" (DOTNET_TieredPGO={pgo})" : "") +
             (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is { } tc ? $", DOTNET_TieredCompilation={tc}" : ""));

@@ -40,6 +40,9 @@ public static class PhysicsLevelBench
     public static void Run(string[] args)
     {
         string map = args.FirstOrDefault(a => a.StartsWith("Map", StringComparison.Ordinal)) ?? "Map0";
+        // the whole library step every time in our layer, for comparison with the quiet-step skip
+        if (args.Contains("--no-quiet-skip"))
+            PhysicsWorld.SkipQuietStepsByDefault = false;
         int rounds = 6;
         int at = Array.IndexOf(args, "--rounds");
         if (at >= 0 && at + 1 < args.Length)

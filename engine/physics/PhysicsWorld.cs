@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         lock (Gate)
         {
             Sync(dt);
-            _world.Step(dt, multiThread: false);
+            StepLibrary(dt);
             WriteBack();
             CollectTriggerEntries();
         }
@@ -196,6 +196,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncLocked(float dt)
     {
+        if (_bodyQueue.Count > 0 || _colliderQueue.Count > 0)
+            _touched = true;
         ProcessBodyQueue();
         ProcessColliderQueue();
         foreach (var c in _statics)
@@ -215,7 +217,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rb.PrePosition = rb.Body!.Position;
                 continue;
             }
-            if (!Usable(rb))
+            // the numbers of a body found sound before are looked at again only once something about it changed
+            if (!Untouched(rb, t) && !Usable(rb))
                 continue;
             SyncBody(rb, dt);
             if (rb.IsKinematic)
@@ -341,14 +344,35 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Nothing about the body or its colliders changed since its last sync (a body left out of the simulation keeps
+    /// its old version, so it is never untouched).
+    /// </summary>
+    private bool Untouched(RigidBody rb, Transform t)
+    {
+        if (!rb.Placed || rb.ShapesDirty || rb.MaterialDirty || ChainVersion(t, null) != rb.SyncedVersion ||
+            (_leftOut.Count > 0 && _leftOut.Contains(rb)))
+            return false;
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.GeometryDirty || (c.Transform != t && ChainVersion(c.Transform, t) != c.ChainVersion))
+                return false;
+        }
+        return true;
+    }
+
     private void SyncStatic(Collider c)
     {
-        if (!Usable(c))
-            return;
         var t = c.Transform;
         int version = ChainVersion(t, null);
+        // unchanged since it was placed, so found sound then
         if (version == c.ChainVersion && !c.GeometryDirty)
             return;
+        if (!Usable(c))
+            return;
+        _touched = true;
         var body = c.StaticBody!;
         var scale = Vector3.Abs(t.LossyScale);
         if (c.GeometryDirty || c.Shape is null || scale != c.BuiltScale)
@@ -392,12 +416,15 @@ public sealed partial class PhysicsWorld : EngineSystem
                 // a child moved, turned or was re-parented: it may belong elsewhere now
                 if (FindOwner(c) != rb)
                 {
+                    _touched = true;
                     Resolve(c);
                     continue;
                 }
                 rb.ShapesDirty = true;
             }
         }
+        if (rb.ShapesDirty || rb.MaterialDirty || (dt > 0f && rb.DampingStep != dt))
+            _touched = true;
         if (rb.ShapesDirty)
             RebuildShapes(rb);
         if (rb.MaterialDirty)
@@ -411,6 +438,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Driven = false;
         if (!rb.Placed || (moved && (!rb.IsKinematic || dt <= 0f)))
         {
+            _touched = true;
             b.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
             b.Orientation = t.Rotation;
             rb.Placed = true;
@@ -419,6 +447,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (moved)
             {
+                _touched = true;
                 // carry the body to where its transform is within this step, so that it pushes what it meets
                 var rotation = t.Rotation;
                 var target = t.Position + Vector3.Transform(rb.CenterOfMass, rotation);
@@ -428,6 +457,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             else if ((Vector3)b.Velocity != rb.StoredVelocity || (Vector3)b.AngularVelocity != rb.StoredAngularVelocity)
             {
+                _touched = true;
                 b.Velocity = rb.StoredVelocity;
                 b.AngularVelocity = rb.StoredAngularVelocity;
             }

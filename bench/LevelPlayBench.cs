@@ -67,14 +67,16 @@ public static class LevelPlayBench
     {
         var result = new PlayResult(map);
         var total = Stopwatch.StartNew();
-        using (var session = new LevelSession(map))
+        using (var session = new LevelSession(map, LevelSession.Solution(map)))
         {
             result.LoadMs = session.LoadMilliseconds;
             session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating);
             session.StartPlaying();
-            session.Protect();
-            session.SubmitAndPlayOut();
-            result.Outcome = session.Game.state.ToString();
+            var outcome = session.PlayRecording();
+            result.Outcome = outcome.ToString();
+            // the figures of a lost (or undecided) level are not those a winning player meets
+            if (outcome != Game.States.Win)
+                throw new InvalidOperationException($"{map}: its recorded solution ended in {outcome}, not Win");
         }
         result.TotalMs = total.Elapsed.TotalMilliseconds;
         return result;

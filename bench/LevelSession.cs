@@ -30,7 +30,16 @@ public sealed class LevelSession : IDisposable
     private int _shots;
     private int _impacts;
 
-    public LevelSession(string mapName)
+    public LevelSession(string mapName) : this(mapName, null)
+    {
+    }
+
+    /// <summary>
+    /// The level played from <paramref name="replay"/> (its winning input, app/content/Solutions/MapN.json) through
+    /// the real input stage, as <c>--replay</c> and the level checker play it: the recording's seed, screen and anchor.
+    /// With no recording a scripted pointer is at hand (<see cref="Pointer"/>) for the caller to play with.
+    /// </summary>
+    public LevelSession(string mapName, InputRecording? replay)
     {
         if (!mapName.StartsWith("Map", StringComparison.Ordinal) || !int.TryParse(mapName.AsSpan(3), out int index) || index < 0)
             throw new ArgumentException($"a level template is named MapN, not '{mapName}'");
@@ -44,11 +53,23 @@ public sealed class LevelSession : IDisposable
         DataFolder.Configure(_dataDir);
         // the saved level of the player data store (its logical key, version 1), as --level sets it
         Prefs.SetInt(DataManager.LEVEL + "1", index + 1);
-        World = new World();
-        Pointer = new ScriptedInputDevice(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        World.AddSystem(new InputSystem(Pointer));
-        World.AddSystem(new RenderSystem(new NullGraphicsBackend(Screen.ReferenceWidth, Screen.ReferenceHeight)));
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        Recording = replay;
+        World = new World(new ManualTimeSource());
+        int width = Screen.ReferenceWidth, height = Screen.ReferenceHeight;
+        if (replay is not null)
+        {
+            EngineRandom.Seed(replay.Seed);
+            (width, height) = ((int)replay.ScreenSize.X, (int)replay.ScreenSize.Y);
+            Replay = new ReplayInputDevice(replay, LevelRun.PlayingAnchor(replay));
+            World.AddSystem(new InputSystem(Replay));
+        }
+        else
+        {
+            _pointer = new ScriptedInputDevice(width, height);
+            World.AddSystem(new InputSystem(_pointer));
+        }
+        World.AddSystem(new RenderSystem(new NullGraphicsBackend(width, height)));
+        Screen.SetSize(width, height);
         var load = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         if (!World.LoadScene(Path.Combine(content, "Scenes", "Main.json")))
@@ -61,7 +82,21 @@ public sealed class LevelSession : IDisposable
 
     public World World { get; }
 
-    public ScriptedInputDevice Pointer { get; }
+    /// <summary>The scripted pointer of a session with no recording.</summary>
+    public ScriptedInputDevice Pointer => _pointer ?? throw new InvalidOperationException("this session plays a recording");
+
+    private readonly ScriptedInputDevice? _pointer;
+
+    public InputRecording? Recording { get; }
+
+    public ReplayInputDevice? Replay { get; }
+
+    /// <summary>Loads the winning input recorded for a level template (app/content/Solutions/MapN.json).</summary>
+    public static InputRecording Solution(string mapName)
+    {
+        string path = Path.Combine(GameplayWallBenchmarks.RepositoryRoot(), "app", "content", "Solutions", mapName + ".json");
+        return InputRecording.Load(path) ?? throw new InvalidOperationException($"no usable recording at {path}");
+    }
 
     public double LoadMilliseconds { get; }
 
@@ -165,6 +200,38 @@ public sealed class LevelSession : IDisposable
         TickUntil(() => Game.state != Game.States.Playing, 3000, "the outcome");
         Phase = LevelPhase.Outcome;
         Ticks(60);
+    }
+
+    /// <summary>
+    /// Plays the recording from the anchor until the level is decided, then one more second. The phases follow the
+    /// recording and the game: the placement (the strokes drawn or the beams dragged) until the last press, which is
+    /// the submit button; submit until the cannon fires; the shot until the ball meets something; the countdown
+    /// until the outcome. Returns the outcome.
+    /// </summary>
+    public Game.States PlayRecording()
+    {
+        var recording = Recording ?? throw new InvalidOperationException("this session has no recording");
+        var replay = Replay!;
+        int submitFrame = recording.Events.FindLastIndex(e => e.Kind == PointerEventKind.Down) is int i and >= 0 ? recording.Events[i].Frame : -1;
+        Phase = LevelPhase.Stroke;
+        for (int n = 0; n < LevelRun.MaxFrames; n++)
+        {
+            if (Game.state is Game.States.Win or Game.States.Lose)
+                break;
+            // the frame about to be polled
+            int frame = replay.Frame + 1;
+            if (Phase == LevelPhase.Stroke && frame >= submitFrame)
+                Phase = LevelPhase.Submit;
+            if (Phase == LevelPhase.Submit && _shots > 0)
+                Phase = LevelPhase.Shot;
+            if (Phase == LevelPhase.Shot && _impacts > 0)
+                Phase = LevelPhase.Countdown;
+            Tick();
+        }
+        var outcome = Game.state;
+        Phase = LevelPhase.Outcome;
+        Ticks(60);
+        return outcome;
     }
 
     public Vector2 ToScreen(Vector3 world)

@@ -25,6 +25,7 @@ public static class LevelPlayBench
         int at = Array.IndexOf(args, "--plays");
         if (at >= 0 && at + 1 < args.Length)
             plays = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        ListAllocatingFrames = args.Contains("--frames");
         if (args.Contains("--all"))
             maps.AddRange(AllMaps().Where(m => !maps.Contains(m)));
 
@@ -56,6 +57,9 @@ public static class LevelPlayBench
             (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is { } tc ? $", DOTNET_TieredCompilation={tc}" : ""));
     }
 
+    /// <summary>--frames: every frame that allocated (objects not created) is listed as frame:phase:bytes.</summary>
+    public static bool ListAllocatingFrames { get; set; }
+
     internal static IEnumerable<string> AllMaps()
     {
         string root = Path.Combine(GameplayWallBenchmarks.RepositoryRoot(), "app", "content", "Resources");
@@ -86,6 +90,7 @@ public static class LevelPlayBench
     {
         private readonly Dictionary<LevelPhase, (int Frames, long Bytes, long MaxBytes, int Creating, long CreatingBytes, double Cpu, int Allocating)> _phases = new();
         private readonly List<string> _slow = new();
+        private readonly List<string> _allocating = new();
 
         public string Map { get; } = map;
         public int Frames { get; private set; }
@@ -136,7 +141,10 @@ public static class LevelPlayBench
                 s.Frames++;
                 s.Bytes += bytes;
                 if (bytes > 0)
+                {
                     s.Allocating++;
+                    _allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{Frames}:{phase}:{bytes}"));
+                }
                 s.MaxBytes = Math.Max(s.MaxBytes, bytes);
             }
             _phases[phase] = s;
@@ -157,6 +165,8 @@ public static class LevelPlayBench
                 sb.AppendLine(CultureInfo.InvariantCulture, $"    {phase,-9} {s.Frames,5} frames, {(s.Frames > 0 ? s.Bytes / (double)s.Frames : 0),8:F1} B/frame ({s.Allocating} frames allocating, the most {s.MaxBytes} B)" +
                     $"; {s.Creating} frames creating objects, {s.CreatingBytes / 1024.0:F0} KB; {s.Cpu:F1} ms CPU");
             }
+            if (ListAllocatingFrames)
+                sb.AppendLine("    allocating frames (frame:phase:bytes): " + string.Join(" ", _allocating));
             return sb.ToString().TrimEnd();
         }
     }

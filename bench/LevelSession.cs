@@ -75,6 +75,10 @@ public sealed class LevelSession : IDisposable
         if (!World.LoadScene(Path.Combine(content, "Scenes", "Main.json")))
             throw new InvalidOperationException("the main scene did not load");
         LoadMilliseconds = load.Elapsed.TotalMilliseconds;
+        // for tracing allocations: PIGGUARD_BENCH_WITHOUT=A,B deactivates the scene objects of those names
+        foreach (var name in (Environment.GetEnvironmentVariable("PIGGUARD_BENCH_WITHOUT") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var o in World.Roots.SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Select(t => t.SceneObject).Where(o => o.Name == name).ToList())
+                o.SetActive(false);
         LoadBytes = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

@@ -95,9 +95,10 @@ public sealed partial class World : IDisposable
     /// <summary>The first <typeparamref name="T"/> in the scene, roots in order, each searched depth first.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots.ToArray())
+        // searching changes no roots: no copy of the list
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = _roots[i].GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -107,8 +108,8 @@ public sealed partial class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var root in _roots.ToArray())
-            root.GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < _roots.Count; i++)
+            _roots[i].GetComponentsInChildren(results, includeInactive);
         return results;
     }
 

@@ -39,6 +39,8 @@ public sealed class Pig : MVBehaviour
         _construction.OnSubmit += OnSubmitListener;
 
         game!.onStateChange.AddListener(ResetPig);
+        // held still until submit, so that a beam dragged into it cannot knock it away before the shot
+        Rb!.IsKinematic = true;
     }
 
     protected override void Update()
@@ -70,7 +72,11 @@ public sealed class Pig : MVBehaviour
         StopAllRoutines();
     }
 
-    private void OnSubmitListener() => Rb!.UseGravity = true;
+    private void OnSubmitListener()
+    {
+        Rb!.IsKinematic = false;
+        Rb.UseGravity = true;
+    }
 
     private void WinCondition()
     {

@@ -21,10 +21,10 @@ public partial class Game : MVBehaviour
     private Map? _map;
 
     // a menu the scene does not give is skipped, so that the level loop still runs
-    public AMenu? menuHome;
-    public AMenu? menuGame;
-    public AMenu? menuLose;
-    public AMenu? menuWin;
+    public MenuHome? menuHome;
+    public MenuGame? menuGame;
+    public MenuLose? menuLose;
+    public MenuWin? menuWin;
 
     public States state
     {

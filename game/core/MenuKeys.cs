@@ -1,0 +1,82 @@
+using Mervane;
+using PigGuard.Engine;
+
+/// <summary>
+/// The desktop's keys for the menus. Escape is the back button: in the frame it goes down, the handler registered
+/// last is asked first, then the others, then the menu shown. Enter (or Space) presses the main button of the menu
+/// shown, unless a registered handler (an open panel) or a full-screen ad is on top.
+/// </summary>
+public sealed class MenuKeys : MVBehaviour
+{
+    // the window's key codes
+    public const int KeyEscape = 256;
+    public const int KeyEnter = 257;
+    public const int KeyKeypadEnter = 335;
+    public const int KeySpace = 32;
+
+    private static readonly List<IBackButtonHandler> _handlers = new();
+
+    static MenuKeys() => EngineStatics.RegisterReset(() => _handlers.Clear());
+
+    public static IReadOnlyList<IBackButtonHandler> Handlers => _handlers;
+
+    /// <summary>Puts a handler on top; registering one already listed moves it to the top.</summary>
+    public static void Register(IBackButtonHandler handler)
+    {
+        _handlers.Remove(handler);
+        _handlers.Add(handler);
+    }
+
+    public static void Unregister(IBackButtonHandler handler) => _handlers.Remove(handler);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyEscape))
+            Back();
+        else if (Input.GetKeyDown(KeyEnter) || Input.GetKeyDown(KeyKeypadEnter) || Input.GetKeyDown(KeySpace))
+            PressMainButton();
+    }
+
+    /// <summary>The back button: true when something answered it.</summary>
+    public static bool Back()
+    {
+        // a handler may unregister itself while answering
+        for (int i = _handlers.Count - 1; i >= 0; i--)
+        {
+            if (i < _handlers.Count && Answer(_handlers[i]))
+                return true;
+        }
+        return ShownMenu() is IBackButtonHandler menu && Answer(menu);
+    }
+
+    /// <summary>Presses the shown menu's main button: true when there was one to press.</summary>
+    public static bool PressMainButton()
+    {
+        if (_handlers.Count > 0 || mvManager?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+            return false;
+        if (ShownMenu() is not IMenuMainButton { MainButton: { } button } || !button.SceneObject.ActiveInHierarchy || !button.Interactable)
+            return false;
+        button.Click();
+        return true;
+    }
+
+    private static bool Answer(IBackButtonHandler handler)
+    {
+        if (handler is EngineObject o && !o.IsAlive())
+            return false;
+        return handler.OnBack();
+    }
+
+    private static AMenu? ShownMenu()
+    {
+        var g = game;
+        if (g is null)
+            return null;
+        foreach (AMenu? menu in new AMenu?[] { g.menuHome, g.menuGame, g.menuLose, g.menuWin })
+        {
+            if (menu.IsAlive() && menu!.SceneObject.ActiveInHierarchy)
+                return menu;
+        }
+        return null;
+    }
+}

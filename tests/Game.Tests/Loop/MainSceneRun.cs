@@ -1,0 +1,140 @@
+using System.Numerics;
+using GameTests.Support;
+using Mervane;
+using PigGuard.Engine;
+
+namespace PigGuard.Game.Tests.Loop;
+
+/// <summary>
+/// The real main scene and the repository's levels, played through a scripted pointer and keyboard that go
+/// through the real input stage, the way a player would: press the menus' buttons, draw, pull beams, submit.
+/// </summary>
+public sealed class MainSceneRun : IDisposable
+{
+    public MainSceneRun(int level = 1)
+    {
+        W = new GameTestWorld(repositoryContent: true);
+        Pointer = new ScriptedInputDevice();
+        W.World.AddSystem(new InputSystem(Pointer));
+        if (level != 1)
+            Prefs.SetInt(DataManager.LEVEL, level);
+        Assert.True(W.World.LoadScene(Path.Combine(Resources.ContentRoot, "Scenes", "Main.json")));
+        W.Step();
+    }
+
+    public GameTestWorld W { get; }
+
+    public ScriptedInputDevice Pointer { get; }
+
+    public global::Game Game => MVBehaviour.game!;
+
+    public global::Game.States State => Game.state;
+
+    public int Level => MVBehaviour.dataManager!.GetLevel();
+
+    public AMenu? ShownMenu => new AMenu?[] { Game.menuHome, Game.menuGame, Game.menuLose, Game.menuWin }
+        .SingleOrDefault(m => m!.SceneObject.ActiveInHierarchy);
+
+    public void Step() => W.Step();
+
+    public void Steps(int frames) => W.Steps(frames);
+
+    public int StepUntil(Func<bool> condition, int maxFrames, string what = "condition")
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            W.Step();
+        }
+        throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames (state {State}, level {Level})");
+    }
+
+    /// <summary>A press and release inside one frame on the centre of <paramref name="button"/>: the tap of a touchpad.</summary>
+    public void Tap(Button button)
+    {
+        Pointer.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Step();
+    }
+
+    public void Tap(Vector2 screen)
+    {
+        Pointer.Tap(screen);
+        Step();
+    }
+
+    /// <summary>One key press: down for a frame, then up.</summary>
+    public void Key(int key)
+    {
+        Pointer.KeyDown(key);
+        Step();
+        Pointer.KeyUp(key);
+        Step();
+    }
+
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var s = MVBehaviour.cam!.mvCamera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Press, one move per frame through the points, let go.</summary>
+    public void Drag(IReadOnlyList<Vector2> points, int holdFrames = 1)
+    {
+        Pointer.Press(points[0]);
+        Steps(holdFrames);
+        for (int k = 1; k < points.Count; k++)
+        {
+            for (int m = 1; m <= 8; m++)
+            {
+                Pointer.MoveTo(Vector2.Lerp(points[k - 1], points[k], m / 8f));
+                Step();
+            }
+        }
+        Pointer.Release();
+        Step();
+    }
+
+    /// <summary>From home into play by the play button, once the camera is on the play view.</summary>
+    public void PressPlay()
+    {
+        Assert.Equal(global::Game.States.Home, State);
+        Tap(Game.menuHome!.bPlay!);
+        Assert.Equal(global::Game.States.Playing, State);
+        // the play camera settles before the finger goes to the level
+        W.Advance(2.6f);
+    }
+
+    /// <summary>
+    /// Puts a defence up on whatever kind of level this is and submits it: a tent over the pig on a drawing level,
+    /// the first beam of the inventory dropped on the pig's platform side on a construction level.
+    /// </summary>
+    public void DefendAndSubmit(bool shieldThePig = true)
+    {
+        var pig = Pig.Current!.Transform.Position;
+        if (Game.map!.SceneObject.GetComponentInChildren<MeshDrawer>() is not null)
+        {
+            Vector3[] corners = shieldThePig
+                ? [pig + new Vector3(-1.3f, -0.5f, 0f), pig + new Vector3(0f, 1.35f, 0f), pig + new Vector3(1.3f, -0.5f, 0f)]
+                : [pig + new Vector3(-6f, 6f, 0f), pig + new Vector3(-5f, 6.5f, 0f)];
+            Drag(corners.Select(ToScreen).ToArray());
+        }
+        else
+        {
+            var slot = Game.map.SceneObject.GetComponentInChildren<UiMouseHandler>()!.GetComponent<RectTransform>()!.ScreenRect.Center;
+            var drop = shieldThePig ? pig + new Vector3(-1.4f, 0.2f, 0f) : pig + new Vector3(-6f, 6f, 0f);
+            Drag([slot, ToScreen(drop)], holdFrames: 8);
+        }
+        StepUntil(() => SubmitButton.Current is { } b && b.Transform.LocalScale.X > 0.99f, 120, "the submit button");
+        Tap(SubmitButton.Current!.GetComponent<Button>()!);
+    }
+
+    /// <summary>Steps until the shot has decided the level.</summary>
+    public global::Game.States AwaitOutcome()
+    {
+        StepUntil(() => State is global::Game.States.Win or global::Game.States.Lose, 2500, "an outcome");
+        return State;
+    }
+
+    public void Dispose() => W.Dispose();
+}

@@ -25,7 +25,13 @@ public sealed class Pig : MVBehaviour
 
     internal bool IsCheckingForWin => _isCheckingForWin;
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        Current = this;
+        // held still until submit, so that nothing moves it before the shot: a beam dragged into it, nor the last
+        // level, which is still there for the rest of the frame in which this one is made
+        Rb!.IsKinematic = true;
+    }
 
     protected override void Start()
     {
@@ -39,8 +45,6 @@ public sealed class Pig : MVBehaviour
         _construction.OnSubmit += OnSubmitListener;
 
         game!.onStateChange.AddListener(ResetPig);
-        // held still until submit, so that a beam dragged into it cannot knock it away before the shot
-        Rb!.IsKinematic = true;
     }
 
     protected override void Update()

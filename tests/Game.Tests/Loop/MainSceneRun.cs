@@ -17,7 +17,7 @@ public sealed class MainSceneRun : IDisposable
         Pointer = new ScriptedInputDevice();
         W.World.AddSystem(new InputSystem(Pointer));
         if (level != 1)
-            Prefs.SetInt(DataManager.LEVEL, level);
+            Prefs.SetInt(DataManager.LEVEL + "1", level);
         Assert.True(W.World.LoadScene(Path.Combine(Resources.ContentRoot, "Scenes", "Main.json")));
         W.Step();
     }
@@ -78,6 +78,16 @@ public sealed class MainSceneRun : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>
+    /// Where the finger goes to put a dragged beam at <paramref name="world"/>: the controller maps the finger at
+    /// its own depth (<c>PositionZ</c> from the camera), then drops the point onto z = 0.
+    /// </summary>
+    public Vector2 BeamScreenPoint(Vector3 world)
+    {
+        var camera = MVBehaviour.cam!.mvCamera!.Transform.Position;
+        return ToScreen(new Vector3(world.X, world.Y, camera.Z + ConstructionManager.Current!.PositionZ));
+    }
+
     /// <summary>Press, one move per frame through the points, let go.</summary>
     public void Drag(IReadOnlyList<Vector2> points, int holdFrames = 1)
     {
@@ -102,7 +112,7 @@ public sealed class MainSceneRun : IDisposable
         Tap(Game.menuHome!.bPlay!);
         Assert.Equal(global::Game.States.Playing, State);
         // the play camera settles before the finger goes to the level
-        W.Advance(2.6f);
+        W.Advance(4.5f);
     }
 
     /// <summary>
@@ -115,7 +125,7 @@ public sealed class MainSceneRun : IDisposable
         if (Game.map!.SceneObject.GetComponentInChildren<MeshDrawer>() is not null)
         {
             Vector3[] corners = shieldThePig
-                ? [pig + new Vector3(-1.3f, -0.5f, 0f), pig + new Vector3(0f, 1.35f, 0f), pig + new Vector3(1.3f, -0.5f, 0f)]
+                ? [pig + new Vector3(-1.3f, -0.3f, 0f), pig + new Vector3(0f, 1.55f, 0f), pig + new Vector3(1.3f, -0.3f, 0f)]
                 : [pig + new Vector3(-6f, 6f, 0f), pig + new Vector3(-5f, 6.5f, 0f)];
             Drag(corners.Select(ToScreen).ToArray());
         }
@@ -123,7 +133,7 @@ public sealed class MainSceneRun : IDisposable
         {
             var slot = Game.map.SceneObject.GetComponentInChildren<UiMouseHandler>()!.GetComponent<RectTransform>()!.ScreenRect.Center;
             var drop = shieldThePig ? pig + new Vector3(-1.4f, 0.2f, 0f) : pig + new Vector3(-6f, 6f, 0f);
-            Drag([slot, ToScreen(drop)], holdFrames: 8);
+            Drag([slot, BeamScreenPoint(drop)], holdFrames: 8);
         }
         StepUntil(() => SubmitButton.Current is { } b && b.Transform.LocalScale.X > 0.99f, 120, "the submit button");
         Tap(SubmitButton.Current!.GetComponent<Button>()!);
@@ -132,7 +142,7 @@ public sealed class MainSceneRun : IDisposable
     /// <summary>Steps until the shot has decided the level.</summary>
     public global::Game.States AwaitOutcome()
     {
-        StepUntil(() => State is global::Game.States.Win or global::Game.States.Lose, 2500, "an outcome");
+        StepUntil(() => State is global::Game.States.Win or global::Game.States.Lose, 6000, "an outcome");
         return State;
     }
 

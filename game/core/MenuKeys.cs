@@ -8,11 +8,10 @@ using PigGuard.Engine;
 /// </summary>
 public sealed class MenuKeys : MVBehaviour
 {
-    // the window's key codes
-    public const int KeyEscape = 256;
-    public const int KeyEnter = 257;
-    public const int KeyKeypadEnter = 335;
-    public const int KeySpace = 32;
+    public const int KeyEscape = KeyNames.Escape;
+    public const int KeyEnter = KeyNames.Enter;
+    public const int KeyKeypadEnter = KeyNames.KeypadEnter;
+    public const int KeySpace = KeyNames.Space;
 
     private static readonly List<IBackButtonHandler> _handlers = new();
 

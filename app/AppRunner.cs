@@ -58,7 +58,9 @@ public static class AppRunner
     private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot)
     {
         var world = new World();
-        world.AddSystem(new InputSystem(new RaylibInputDevice()));
+        // PIGGUARD_NO_CLICK_LATCH=1 leaves the pointer to raylib's polling alone (to compare)
+        bool latch = Environment.GetEnvironmentVariable("PIGGUARD_NO_CLICK_LATCH") != "1";
+        world.AddSystem(new InputSystem(new RaylibInputDevice(latch)));
         var render = world.AddSystem(new RenderSystem(backend));
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         if (!SceneSetup.Populate(world, options, contentRoot))

@@ -58,6 +58,8 @@ public partial class Game : MVBehaviour
         if (v == _state)
             return;
         _state = v;
+        // named in the log, so that a run of the game can be followed from it
+        Log.Info($"game state {v}");
         _onStateChange.Invoke(v);
         switch (v)
         {

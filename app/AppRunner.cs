@@ -70,6 +70,7 @@ public static class AppRunner
         bool paused = false;
         bool? screenshotOk = null;
         bool screenshotAsked = false;
+        int shots = 0;
         for (long frame = 1; ; frame++)
         {
             if (backend.CloseRequested)
@@ -92,6 +93,8 @@ public static class AppRunner
             }
 
             world.Tick();
+            if (Input.GetKeyDown(KeyNames.F1 + 11))
+                SaveScreenshot(render, ++shots);
             if (frame == 1)
                 Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
 
@@ -111,6 +114,14 @@ public static class AppRunner
         }
         Quit(world);
         return ExitOk;
+    }
+
+    /// <summary>F12: the next frame as screenshot-N.png in the data folder.</summary>
+    private static void SaveScreenshot(RenderSystem render, int n)
+    {
+        string path = DataFolder.PathOf($"screenshot-{n}.png");
+        DataFolder.Ensure();
+        render.RequestScreenshot(path);
     }
 
     /// <summary>Quit notification to every behaviour, then the saved preferences are flushed.</summary>

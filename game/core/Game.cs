@@ -100,6 +100,7 @@ public partial class Game : MVBehaviour
             Log.Error($"Game: no level template for level {dataManager?.GetLevel()}; the level stays empty");
             return;
         }
+        Log.Info($"level {dataManager?.GetLevel()}: {template.Name}");
         var instance = Instantiate(template.SceneObject, Transform, false);
         _map = instance?.GetComponent<Map>();
     }

@@ -19,6 +19,9 @@ namespace PigGuard.Engine;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private readonly X11ClickLatch? _latch;
+    // keys pressed since the last frame, from raylib's queue of key events: a press and release inside one frame
+    // leaves the key's state unchanged for the polling, but its press is still queued
+    private readonly HashSet<int> _keysPressed = new();
     // presses the latch saw and raylib did not, waiting for their release
     private int _unseenPresses;
 
@@ -60,6 +63,9 @@ public sealed class RaylibInputDevice : IInputDevice
         PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!PointerHeld && wasHeld && !PointerDown);
         PointerInside = Raylib.IsCursorOnScreen();
         FoldShortClicks();
+        _keysPressed.Clear();
+        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
+            _keysPressed.Add(key);
     }
 
     private void FoldShortClicks()
@@ -84,5 +90,5 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public bool IsKeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
 
-    public bool WasKeyPressed(int key) => Raylib.IsKeyPressed((KeyboardKey)key);
+    public bool WasKeyPressed(int key) => _keysPressed.Contains(key) || Raylib.IsKeyPressed((KeyboardKey)key);
 }

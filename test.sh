@@ -8,6 +8,7 @@ cd "$(dirname "$0")"
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0)
 # the window's short-click latch reads the X server's raw button events through libXi
@@ -42,7 +43,7 @@ run_tests() { # project name, then the command prefix (maybe empty)
 }
 
 status=0
-for p in Engine.Tests Game.Tests Content.Tests; do
+for p in Engine.Tests Game.Tests Content.Tests Server.Tests; do
   run_tests "$p" || status=1
 done
 if command -v xvfb-run >/dev/null 2>&1; then

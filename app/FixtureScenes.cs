@@ -7,14 +7,14 @@ namespace PigGuard.App;
 /// <summary>
 /// Small scenes built in code for the window tests and the README picture. Each has one camera at
 /// <see cref="CameraPosition"/> looking along +z unless said otherwise. Names: axis, roundtrip[:X,Y], line,
-/// particles, input, lit, ui.
+/// particles, input, lit, ui, offline.
 /// </summary>
 public static class FixtureScenes
 {
     public static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
     public static readonly Color Dark = new(0.05f, 0.05f, 0.07f);
 
-    public static IReadOnlyList<string> Names { get; } = ["axis", "roundtrip", "line", "particles", "input", "lit", "ui"];
+    public static IReadOnlyList<string> Names { get; } = ["axis", "roundtrip", "line", "particles", "input", "lit", "ui", "offline"];
 
     /// <summary>Builds the named fixture into <paramref name="world"/>; false for an unknown name.</summary>
     public static bool Build(World world, string fixture)
@@ -31,6 +31,7 @@ public static class FixtureScenes
             case "input": Input(world); break;
             case "lit": Lit(world); break;
             case "ui": UiFixtureScene.Build(world); break;
+            case "offline": OfflineFixture.Build(world); break;
             default: return false;
         }
         return true;

@@ -6,14 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = AppOptions.Parse(args, Console.Error);
+        var options = AppOptions.Parse(args, Console.Out, Console.Error, out int stopCode);
         if (options is null)
-            return AppRunner.ExitUsage;
-        if (options.Help)
-        {
-            Console.WriteLine(AppOptions.Usage);
-            return AppRunner.ExitOk;
-        }
+            return stopCode;
         Log.MinimumLevel = options.LogLevel switch
         {
             "debug" => LogLevel.Debug,
@@ -61,8 +56,10 @@ public static class Program
         if (options.Level is int level)
         {
             // the saved level of the player data store: its logical key and version 1
-            Prefs.SetInt(DataManager.LEVEL + "1", level);
-            Log.Info($"starting at level {level}");
+            string key = DataManager.LEVEL + "1";
+            string before = Prefs.HasKey(key) ? Prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+            Prefs.SetInt(key, level);
+            Log.Info($"starting at level {level} (--level: the saved level was {before}, it is now {level})");
         }
     }
 }

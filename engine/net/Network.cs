@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.NetworkInformation;
 
 namespace PigGuard.Engine;
@@ -15,18 +16,20 @@ public static class Network
     private const int CheckIntervalMilliseconds = 2000;
 
     private static NetworkReachability? _override;
+    private static Func<NetworkReachability>? _source;
     private static NetworkReachability _last;
     private static long _checkedAt = long.MinValue;
 
     static Network() => EngineStatics.RegisterReset(() =>
     {
         _override = null;
+        _source = null;
         _checkedAt = long.MinValue;
     });
 
     /// <summary>
-    /// <see cref="NetworkReachability.Reachable"/> when an interface other than loopback is up and has an
-    /// address. Looked up at most every two seconds. <see cref="Override"/> replaces the check.
+    /// <see cref="NetworkReachability.Reachable"/> when an interface other than loopback is up and has a routable
+    /// address (<see cref="Decide"/>). Looked up at most every two seconds. <see cref="Override"/> replaces the check.
     /// </summary>
     public static NetworkReachability Reachability
     {
@@ -34,6 +37,8 @@ public static class Network
         {
             if (_override is { } forced)
                 return forced;
+            if (_source is { } source)
+                return source();
             long now = Environment.TickCount64;
             if (_checkedAt == long.MinValue || now - _checkedAt >= CheckIntervalMilliseconds)
             {
@@ -51,6 +56,16 @@ public static class Network
         set => _override = value;
     }
 
+    /// <summary>
+    /// Replaces the interface check with another source, asked at every read (tests that switch the connection
+    /// frame by frame). <see cref="Override"/> still wins over it; null: check the interfaces.
+    /// </summary>
+    public static Func<NetworkReachability>? Source
+    {
+        get => _source;
+        set => _source = value;
+    }
+
     /// <summary>Looks at the network interfaces now.</summary>
     public static NetworkReachability Check()
     {
@@ -58,16 +73,11 @@ public static class Network
         {
             if (!NetworkInterface.GetIsNetworkAvailable())
                 return NetworkReachability.None;
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up && nic.OperationalStatus != OperationalStatus.Unknown)
-                    continue;
-                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel)
-                    continue;
-                if (nic.GetIPProperties().UnicastAddresses.Count > 0)
-                    return NetworkReachability.Reachable;
-            }
-            return NetworkReachability.None;
+            var states = NetworkInterface.GetAllNetworkInterfaces().Select(nic => new NetworkInterfaceState(
+                nic.NetworkInterfaceType,
+                nic.OperationalStatus,
+                nic.GetIPProperties().UnicastAddresses.Select(a => a.Address).ToArray()));
+            return Decide(states);
         }
         catch (NetworkInformationException e)
         {
@@ -75,4 +85,44 @@ public static class Network
             return NetworkReachability.None;
         }
     }
+
+    /// <summary>
+    /// Reachable when one interface that is up (or whose state the system does not know), other than loopback or a
+    /// tunnel, holds an address a router could answer: link-local addresses (169.254.x.x, fe80::), which a cable
+    /// without a network gets by itself, and loopback or unspecified addresses do not count.
+    /// </summary>
+    public static NetworkReachability Decide(IEnumerable<NetworkInterfaceState> interfaces)
+    {
+        foreach (var nic in interfaces)
+        {
+            if (nic.Status != OperationalStatus.Up && nic.Status != OperationalStatus.Unknown)
+                continue;
+            if (nic.Type is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel)
+                continue;
+            foreach (var address in nic.Addresses)
+            {
+                if (IsRoutable(address))
+                    return NetworkReachability.Reachable;
+            }
+        }
+        return NetworkReachability.None;
+    }
+
+    private static bool IsRoutable(IPAddress address)
+    {
+        if (IPAddress.IsLoopback(address) || address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any))
+            return false;
+        if (address.IsIPv6LinkLocal)
+            return false;
+        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+        {
+            Span<byte> b = stackalloc byte[4];
+            address.TryWriteBytes(b, out _);
+            return !(b[0] == 169 && b[1] == 254);
+        }
+        return true;
+    }
 }
+
+/// <summary>What <see cref="Network.Decide"/> needs to know of one network interface.</summary>
+public readonly record struct NetworkInterfaceState(NetworkInterfaceType Type, OperationalStatus Status, IReadOnlyList<IPAddress> Addresses);

@@ -25,6 +25,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Time allowed for a whole request, in seconds, unless <see cref="TimeoutSeconds"/> says otherwise.</summary>
     public const float DefaultTimeoutSeconds = 30f;
 
+    /// <summary>Largest answer body accepted, in bytes, unless <see cref="MaxResponseBytes"/> says otherwise.</summary>
+    public const long DefaultMaxResponseBytes = 4L * 1024 * 1024;
+
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -66,6 +69,12 @@ public sealed class WebRequest : IDisposable
     public string? Body { get; set; }
 
     public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>
+    /// Answers with a longer body (announced or actually sent) are refused: the request ends as a connection error
+    /// ("Answer too large") without keeping any of the body. Bytes; 0 or less: no limit.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     public bool IsDone { get; private set; }
 
@@ -165,8 +174,10 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            string text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            string? text = await ReadLimitedAsync(response.Content, MaxResponseBytes, token).ConfigureAwait(false);
+            if (text is null)
+                return new Outcome(WebRequestResult.ConnectionError, "Answer too large", (int)response.StatusCode, "");
             int code = (int)response.StatusCode;
             if (response.IsSuccessStatusCode)
                 return new Outcome(WebRequestResult.Success, null, code, text);
@@ -185,6 +196,38 @@ public sealed class WebRequest : IDisposable
         {
             return new Outcome(WebRequestResult.ConnectionError, e.Message, 0, "");
         }
+    }
+
+    // null when the body is longer than the limit; the rest of it is never read
+    private static async Task<string?> ReadLimitedAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        if (limit <= 0)
+            return await content.ReadAsStringAsync(token).ConfigureAwait(false);
+        if (content.Headers.ContentLength is { } announced && announced > limit)
+            return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        var charset = content.Headers.ContentType?.CharSet;
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private void Complete(Outcome outcome)

@@ -76,6 +76,14 @@ public interface IGraphicsBackend : IDisposable
     /// <summary>Makes a texture from pixels, row by row from the top-left.</summary>
     Texture CreateTexture(int width, int height, ReadOnlySpan<Color> pixels);
 
+    /// <summary>
+    /// Replaces every pixel of a texture made by <see cref="CreateTexture"/> with <paramref name="rgba"/>: 8-bit
+    /// red, green, blue, alpha, row by row from the top-left. Backends without textures ignore it.
+    /// </summary>
+    void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+    }
+
     /// <summary>Loads a TTF/OTF font rasterised at <paramref name="baseSize"/> pixels with ASCII and <paramref name="extraCharacters"/>; null (and a log line) when it cannot be read.</summary>
     Font? LoadFont(string path, int baseSize, string? extraCharacters = null);
 

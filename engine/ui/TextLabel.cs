@@ -78,6 +78,12 @@ public sealed class TextLabel : Graphic
         _cachedSize = size;
         _cachedWidth = width;
         _cachedWrap = Wrap;
+        BreakLines(backend, font, size, width);
+    }
+
+    // apart from Relayout: the closure's captures would otherwise be allocated on every call, cached or not
+    private void BreakLines(IGraphicsBackend backend, Font? font, float size, float width)
+    {
         TextLayout.BreakLines(Text, Wrap, width, s => backend.MeasureText(font, s, size, 0f).X, _lines);
         _widths.Clear();
         foreach (var line in _lines)

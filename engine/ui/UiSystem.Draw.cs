@@ -5,6 +5,9 @@ public sealed partial class UiSystem
     /// <summary>Pixel size the default font is rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
 
+    /// <summary>Characters beyond ASCII that the default font is rasterised with (the French texts need them).</summary>
+    public const string ExtraFontCharacters = "éèàçôö€×→êâîûùëïüÉÈÀÇÊÔœŒ«»’…";
+
     private Font? _defaultFont;
     private IGraphicsBackend? _fontOwner;
     private bool _fontTried;
@@ -25,7 +28,7 @@ public sealed partial class UiSystem
         if (!_fontTried)
         {
             _fontTried = true;
-            _defaultFont = backend.LoadFont(DefaultFontPath, FontBaseSize, "éèàçôö€×→");
+            _defaultFont = backend.LoadFont(DefaultFontPath, FontBaseSize, ExtraFontCharacters);
             if (_defaultFont is null)
                 Log.Warning($"UI: default font {DefaultFontPath} could not be loaded; labels use the backend's built-in font");
         }

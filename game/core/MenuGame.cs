@@ -1,3 +1,4 @@
+using Mervane.Toolwright;
 using PigGuard.Engine;
 
 /// <summary>The in-game menu: the level number and the way back home, which abandons the level.</summary>

@@ -1,3 +1,4 @@
+using Mervane.Toolwright;
 using PigGuard.Engine;
 
 /// <summary>The home menu: the game's title, the level about to be played, play and settings.</summary>

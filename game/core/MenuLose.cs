@@ -1,3 +1,4 @@
+using Mervane.Toolwright;
 using PigGuard.Engine;
 
 /// <summary>The lose menu: what happened and the way to play the same level again.</summary>

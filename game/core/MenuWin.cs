@@ -1,3 +1,4 @@
+using Mervane.Toolwright;
 using PigGuard.Engine;
 
 /// <summary>The win menu: the level cleared and the way on to the next one.</summary>

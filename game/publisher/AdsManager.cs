@@ -16,4 +16,9 @@ public class AdsManager : BaseManager
     }
 
     public bool IsInterstitialOrRewardedVisible() => false;
+
+    // the settings panel's two calls; the ad network's own versions take their place
+    public void ShowMediationDebugger() => Log.Info("[Ads] mediation debugger: no ad network attached");
+
+    public void DisplayGDPR() => Log.Info("[Ads] data privacy: no consent panel attached");
 }

@@ -1,8 +1,11 @@
+using System.Text.Json;
+
 namespace Mervane.Toolwright;
 
 /// <summary>
 /// The analytics session of this launch: game records opened and closed by the root manager, counted events, and
-/// the ad-revenue records of the three ad formats.
+/// the ad-revenue records of the three ad formats. Each closed game record and each closed session is posted to
+/// the games API as JSON (analytics/game, analytics/session) unless the player refused analytics.
 /// </summary>
 public class AnalyticsManager : BaseManager
 {
@@ -36,7 +39,11 @@ public class AnalyticsManager : BaseManager
         public List<AdData> ads_rewarded = new();
         public List<GameRecord> games = new();
         public Dictionary<string, int> events = new();
+        public string push_status = "";
     }
+
+    public const string GAME_PATH = "analytics/game";
+    public const string SESSION_PATH = "analytics/session";
 
     private Session _session = new() { started = MVClock.UtcNow };
 
@@ -58,6 +65,7 @@ public class AnalyticsManager : BaseManager
         open.win = win;
         open.score = score;
         GameFinished?.Invoke(open);
+        Post(GAME_PATH, open);
     }
 
     /// <summary>Counts one occurrence of a named event.</summary>
@@ -81,7 +89,32 @@ public class AnalyticsManager : BaseManager
         var closed = _session;
         closed.closed = MVClock.UtcNow;
         closed.firstLaunch = mvManager?.IsFirstTimeAppLaunched() ?? false;
+        closed.push_status = mvManager?.pushNotificationManager?.GetStatus() ?? "";
         _session = new Session { started = MVClock.UtcNow };
+        Post(SESSION_PATH, closed);
         return closed;
+    }
+
+    // leaving the game (to the background or for good) ends the session
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            CloseSession();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        CloseSession();
+    }
+
+    private static void Post<T>(string path, T record)
+    {
+        var root = mvManager;
+        if (root?.requestManager is not { } requests || root.mvConfig is null)
+            return;
+        if (root.dataManager is { } data && !data.GetGdprAnalytics())
+            return;
+        requests.SendPost(requests.GetUrl(path, ""), JsonSerializer.Serialize(record, GameJson.Options));
     }
 }

@@ -27,6 +27,13 @@ public sealed class MVConfig
     public string gameMvId = "";
     public string deviceKey = "";
 
+    // games API (RequestManager): base addresses end in "/v", the API version follows; limits per request
+    public string URL_PROD = "https://games-api.pigguard.example/v";
+    public string URL_DEV = "http://127.0.0.1:5080/v";
+    public bool DEV_MODE;
+    public float RequestTimeoutSeconds = 10f;
+    public long RequestMaxAnswerBytes = 1024 * 1024;
+
     private static MVConfig? _active;
 
     static MVConfig() => EngineStatics.RegisterReset(() =>

@@ -16,25 +16,44 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--size", "12x")]
-    [InlineData("--frames", "0")]
-    [InlineData("--headless")]
-    [InlineData("--bogus")]
-    [InlineData("--level")]
-    public void Bad_command_lines_are_refused_with_the_usage(params string[] args)
+    [InlineData("--size 12x", "--size")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--level", "--level")]
+    [InlineData("--level -2", "--level")]
+    [InlineData("--timeout -1", "--timeout")]
+    [InlineData("--timeout NaN", "--timeout")]
+    [InlineData("--log-level loud", "--log-level")]
+    [InlineData("--headless --frames 1 --fixture nope", "unknown fixture 'nope'")]
+    [InlineData("--headless --frames 1 --screenshot /tmp/x.png", "--screenshot needs a window")]
+    public void Bad_command_lines_exit_2_naming_the_option_before_anything_starts(string line, string named)
     {
-        var (code, _, err) = AppProcess.Run(args, withDisplay: false);
+        string data = Directory.CreateTempSubdirectory("pg-cli-").FullName;
+        var (code, _, err) = AppProcess.Run([.. line.Split(' '), "--data-dir", data], withDisplay: false);
         Assert.Equal(2, code);
+        Assert.Contains(named, err);
         Assert.Contains("usage:", err);
+        // refused before the data folder was touched: no log file, no preference file
+        Assert.Empty(Directory.GetFiles(data));
     }
 
     [Fact]
-    public void An_unknown_fixture_is_an_error_and_a_missing_scene_file_falls_back_to_an_empty_scene()
+    public void Help_and_version_print_to_standard_output_and_exit_0()
     {
-        var bad = AppProcess.Run(["--headless", "--frames", "1", "--fixture", "nope"], withDisplay: false);
-        Assert.Equal(1, bad.Code);
-        Assert.Contains("unknown fixture", bad.Err);
+        var help = AppProcess.Run(["--help"], withDisplay: false);
+        Assert.Equal(0, help.Code);
+        foreach (string option in (string[])["--level", "--data-dir", "--timeout", "--fixture", "--log-level", "--version"])
+            Assert.Contains(option, help.Out);
 
+        var version = AppProcess.Run(["--version"], withDisplay: false);
+        Assert.Equal(0, version.Code);
+        Assert.StartsWith("1.", version.Out.Trim());
+    }
+
+    [Fact]
+    public void A_missing_scene_file_falls_back_to_an_empty_scene()
+    {
         var missing = AppProcess.Run(["--headless", "--frames", "1", "--scene", "/nonexistent/scene.json"], withDisplay: false);
         Assert.Equal(0, missing.Code);
         Assert.Contains("could not be loaded", missing.Err);

@@ -1,10 +1,9 @@
-using Raylib_cs;
 using PgColor = PigGuard.Engine.Color;
 
 namespace PigGuard.Window.Tests;
 
-/// <summary>A screenshot read into memory (decoding needs no window). Pixel rows run from the top.</summary>
-public sealed unsafe class Png
+/// <summary>A screenshot read into memory by <see cref="PngDecoder"/>. Pixel rows run from the top.</summary>
+public sealed class Png
 {
     private readonly byte[] _rgba;
 
@@ -22,15 +21,32 @@ public sealed unsafe class Png
     public static Png Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        Assert.True(image.Width > 0, $"{path} could not be decoded");
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[image.Width * image.Height * 4];
-        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-        var png = new Png(image.Width, image.Height, bytes);
-        Raylib.UnloadImage(image);
-        return png;
+        var (width, height, rgba) = PngDecoder.Decode(File.ReadAllBytes(path));
+        return new Png(width, height, rgba);
+    }
+
+    /// <summary>The colour at a pixel (top-left origin) as 0-255 channels.</summary>
+    public (int R, int G, int B) Rgb(int x, int y)
+    {
+        Assert.InRange(x, 0, Width - 1);
+        Assert.InRange(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    /// <summary>The lowest and highest grey level (0-1, Rec. 709 luma) inside a rectangle (top-left origin).</summary>
+    public (double Min, double Max) GreyRange(int x, int y, int w, int h)
+    {
+        double min = 1, max = 0;
+        for (int yy = y; yy < y + h; yy++)
+            for (int xx = x; xx < x + w; xx++)
+            {
+                var (r, g, b) = Rgb(xx, yy);
+                double grey = (0.2126 * r + 0.7152 * g + 0.0722 * b) / 255.0;
+                min = Math.Min(min, grey);
+                max = Math.Max(max, grey);
+            }
+        return (min, max);
     }
 
     /// <summary>The pixel at engine screen coordinates (origin bottom-left).</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace PigGuard.Window.Tests;
 
@@ -45,18 +44,6 @@ public sealed class UiWindowTests : IDisposable
         return output.Trim();
     }
 
-    /// <summary>The colour at a pixel (top-left origin) as 0-255 channels.</summary>
-    private static (int R, int G, int B) Pixel(string png, int x, int y)
-    {
-        string s = Run("/usr/bin/convert", $"\"{png}\" -format \"%[fx:int(255*p{{{x},{y}}}.r)],%[fx:int(255*p{{{x},{y}}}.g)],%[fx:int(255*p{{{x},{y}}}.b)]\" info:");
-        var parts = s.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        return (parts[0], parts[1], parts[2]);
-    }
-
-    /// <summary>The brightest grey level (0-1) inside a rectangle (top-left origin).</summary>
-    private static double Brightest(string png, int x, int y, int w, int h) =>
-        double.Parse(Run("/usr/bin/convert", $"\"{png}\" -crop {w}x{h}+{x}+{y} -colorspace gray -format \"%[fx:maxima]\" info:"), CultureInfo.InvariantCulture);
-
     private static void Near((int R, int G, int B) expected, (int R, int G, int B) actual, string what)
     {
         bool close = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
@@ -73,14 +60,14 @@ public sealed class UiWindowTests : IDisposable
         Assert.True(app.ExitCode == 0, log);
         Assert.True(File.Exists(shot), log);
 
-        Near((25, 38, 76), Pixel(shot, 312, 500), "backdrop");
-        Near((255, 0, 0), Pixel(shot, 125, 1219), "red square, bottom left");
-        Near((0, 255, 0), Pixel(shot, 499, 1219), "green square, bottom right");
-        Near((255, 153, 0), Pixel(shot, 200, 672), "play button, centre");
-        Near((127, 140, 178), Pixel(shot, 200, 872), "settings button, below");
-        Assert.True(Brightest(shot, 150, 30, 324, 90) > 0.9, "the white title text is missing");
-        var dark = Run("/usr/bin/convert", $"\"{shot}\" -crop 100x60+262+642 -colorspace gray -format \"%[fx:minima]\" info:");
-        Assert.True(double.Parse(dark, CultureInfo.InvariantCulture) < 0.2, "the black PLAY label is missing");
+        var png = Png.Load(shot);
+        Near((25, 38, 76), png.Rgb(312, 500), "backdrop");
+        Near((255, 0, 0), png.Rgb(125, 1219), "red square, bottom left");
+        Near((0, 255, 0), png.Rgb(499, 1219), "green square, bottom right");
+        Near((255, 153, 0), png.Rgb(200, 672), "play button, centre");
+        Near((127, 140, 178), png.Rgb(200, 872), "settings button, below");
+        Assert.True(png.GreyRange(150, 30, 324, 90).Max > 0.9, "the white title text is missing");
+        Assert.True(png.GreyRange(262, 642, 100, 60).Min < 0.2, "the black PLAY label is missing");
     }
 
     [Fact]
@@ -104,6 +91,6 @@ public sealed class UiWindowTests : IDisposable
         Assert.True(exited, "the click did not finish the fixture: " + log);
         Assert.Contains("fixture: play clicked", log);
         Assert.Equal(0, app.ExitCode);
-        Near((51, 204, 76), Pixel(shot, 200, 672), "play button after the click");
+        Near((51, 204, 76), Png.Load(shot).Rgb(200, 672), "play button after the click");
     }
 }

@@ -86,6 +86,14 @@ public sealed unsafe partial class RaylibGraphicsBackend
         return new Texture(width, height, "generated") { Handle = t };
     }
 
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.Handle is not Texture2D t || rgba.Length != texture.Width * texture.Height * 4)
+            return;
+        fixed (byte* data = rgba)
+            Raylib.UpdateTexture(t, data);
+    }
+
     public Font? LoadFont(string path, int baseSize, string? extraCharacters = null)
     {
         if (!File.Exists(path))

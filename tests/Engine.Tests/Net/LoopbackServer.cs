@@ -21,6 +21,18 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The promotion clip of the repository (3 s, 320 x 180, 15 frames per second), served at /clip.mp4.</summary>
+    public static string ClipPath
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
+                dir = dir.Parent;
+            return Path.Combine(dir?.FullName ?? ".", "server", "promo", "pig-tower.mp4");
+        }
+    }
+
     public string BaseUrl { get; }
 
     public static int FreePort()
@@ -56,6 +68,15 @@ public sealed class LoopbackServer : IDisposable
         try
         {
             string path = request.Url!.AbsolutePath;
+            if (path == "/clip.mp4")
+            {
+                byte[] clip = await File.ReadAllBytesAsync(ClipPath);
+                response.ContentType = "video/mp4";
+                response.ContentLength64 = clip.Length;
+                await response.OutputStream.WriteAsync(clip);
+                response.Close();
+                return;
+            }
             string body;
             switch (path)
             {
@@ -70,6 +91,11 @@ public sealed class LoopbackServer : IDisposable
                     using (var reader = new StreamReader(request.InputStream, Encoding.UTF8))
                         body = $"{request.HttpMethod}|{request.ContentType}|{request.Headers["X-Game"]}|{await reader.ReadToEndAsync()}";
                     break;
+                case "/big":
+                case "/big-chunked":
+                    body = new string('x', int.Parse(request.QueryString["n"] ?? "0"));
+                    response.SendChunked = path == "/big-chunked";
+                    break;
                 case "/slow":
                     await Task.Delay(3000);
                     body = "late";
@@ -81,7 +107,8 @@ public sealed class LoopbackServer : IDisposable
             }
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             response.ContentType = "text/plain; charset=utf-8";
-            response.ContentLength64 = bytes.Length;
+            if (!response.SendChunked)
+                response.ContentLength64 = bytes.Length;
             await response.OutputStream.WriteAsync(bytes);
             response.Close();
         }

@@ -110,6 +110,43 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("Request aborted", aborted.Error);
     }
 
+    [Theory]
+    [InlineData("big", 1000, 1000, true)]
+    [InlineData("big", 1001, 1000, false)]
+    [InlineData("big-chunked", 1000, 1000, true)]
+    [InlineData("big-chunked", 1001, 1000, false)]
+    [InlineData("big", 10 * 1024 * 1024, 0, true)]
+    public void An_answer_longer_than_the_limit_is_refused_whether_announced_or_streamed(string route, int length, long limit, bool accepted)
+    {
+        var request = new WebRequest($"{_server.BaseUrl}{route}?n={length}") { MaxResponseBytes = limit }.Send();
+        StepUntilDone(request);
+        if (accepted)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(length, request.Text.Length);
+        }
+        else
+        {
+            Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+            Assert.Equal("Answer too large", request.Error);
+            Assert.Equal("", request.Text);
+        }
+    }
+
+    [Fact]
+    public void A_reachability_source_is_asked_at_every_read_and_the_override_wins()
+    {
+        var answer = NetworkReachability.None;
+        Network.Source = () => answer;
+        Assert.Equal(NetworkReachability.None, Network.Reachability);
+        answer = NetworkReachability.Reachable;
+        Assert.Equal(NetworkReachability.Reachable, Network.Reachability);
+        Network.Override = NetworkReachability.None;
+        Assert.Equal(NetworkReachability.None, Network.Reachability);
+        EngineStatics.ResetAll();
+        Assert.Null(Network.Source);
+    }
+
     [Fact]
     public void A_throwing_completion_listener_is_logged_and_the_frame_goes_on()
     {

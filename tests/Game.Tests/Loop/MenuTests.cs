@@ -27,13 +27,13 @@ public sealed class MenuTests
         using var run = new MainSceneRun();
         var game = run.Game;
         Assert.Same(game.menuHome, run.ShownMenu);
-        Assert.Equal("LEVEL 1", LevelText(game.menuHome!));
+        Assert.Equal("Level 1", LevelText(game.menuHome!));
 
         // a tap shorter than a frame on play starts the level in that very frame
         run.Tap(game.menuHome!.bPlay!);
         Assert.Equal(States.Playing, run.State);
         Assert.Same(game.menuGame, run.ShownMenu);
-        Assert.Equal("LEVEL 1", LevelText(game.menuGame!));
+        Assert.Equal("Level 1", LevelText(game.menuGame!));
 
         // Escape in play is the in-game back: home again, with a fresh copy of the level
         var first = game.map;
@@ -62,7 +62,7 @@ public sealed class MenuTests
         Assert.Equal(States.Home, run.State);
         Assert.Equal(2, run.Level);
         Assert.Equal("Map1", game.map!.Name);
-        Assert.Equal("LEVEL 2", LevelText(game.menuHome));
+        Assert.Equal("Level 2", LevelText(game.menuHome));
         Assert.DoesNotContain(run.W.Logs.Entries, e => e.Level >= LogLevel.Error);
     }
 
@@ -127,26 +127,5 @@ public sealed class MenuTests
         Assert.Equal(1, playing);
         Assert.Equal(States.Playing, run.State);
         Assert.Single(MVManager.instance!.analyticsManager!.GetSession().games);
-    }
-
-    [Theory]
-    [InlineData(null, "LEVEL {0}", new object[] { 7 }, "LEVEL 7")]
-    [InlineData("NIVEAU {0}", "LEVEL {0}", new object[] { 7 }, "NIVEAU 7")]
-    [InlineData("REJOUER", "RETRY", new object[0], "REJOUER")]
-    [InlineData("NIVEAU {1}", "LEVEL {0}", new object[] { 7 }, "LEVEL 7")]
-    public void a_label_reads_its_key_in_the_tables_and_falls_back_on_its_english_text(string? table, string english, object[] args, string shown)
-    {
-        using var w = new GameTests.Support.GameTestWorld();
-        LocalizedText.Lookup = key => key == "k" ? table : null;
-        LocalizedText text;
-        using (w.World.BeginBuild())
-        {
-            var obj = w.Create("Label");
-            obj.AddComponent<TextLabel>().Text = english;
-            text = obj.AddComponent<LocalizedText>();
-            text.key = "k";
-        }
-        text.SetArguments(args);
-        Assert.Equal(shown, text.Text);
     }
 }

@@ -128,4 +128,27 @@ public sealed class MenuTests
         Assert.Equal(States.Playing, run.State);
         Assert.Single(MVManager.instance!.analyticsManager!.GetSession().games);
     }
+
+    [Fact]
+    public void the_home_menu_follows_the_connection_every_frame_and_play_leaves_the_overlay_alone()
+    {
+        using var run = new MainSceneRun();
+        var overlay = MVManager.instance!.noInternetManager!.canvas!;
+        Network.Override = NetworkReachability.None;
+        run.Step();
+        Assert.True(overlay.ActiveSelf);
+        Network.Override = NetworkReachability.Reachable;
+        run.Step();
+        Assert.False(overlay.ActiveSelf);
+
+        // only home checks: a cable pulled during play shows nothing until home is back
+        run.PressPlay();
+        Network.Override = NetworkReachability.None;
+        run.Steps(3);
+        Assert.False(overlay.ActiveSelf);
+        run.Key(MenuKeys.KeyEscape);
+        Assert.Equal(States.Home, run.State);
+        run.Step();
+        Assert.True(overlay.ActiveSelf);
+    }
 }

@@ -3,8 +3,10 @@ using PigGuard.Engine;
 
 /// <summary>
 /// The desktop's keys for the menus. Escape is the back button: in the frame it goes down, the handler registered
-/// last is asked first, then the others, then the menu shown. Enter (or Space) presses the main button of the menu
-/// shown, unless a registered handler (an open panel) or a full-screen ad is on top.
+/// last is asked first, then the others, then the publisher's overlays (the open settings panel closes; the
+/// no-connection overlay keeps the key), then the menu shown. Enter (or Space) presses the main button of the menu
+/// shown, unless something is on top of it: a registered handler, an open settings panel, the no-connection overlay
+/// or a full-screen ad.
 /// </summary>
 public sealed class MenuKeys : MVBehaviour
 {
@@ -45,13 +47,25 @@ public sealed class MenuKeys : MVBehaviour
             if (i < _handlers.Count && Answer(_handlers[i]))
                 return true;
         }
+        var root = mvManager;
+        if (root?.settingManager is { } settings && settings.SceneObject.ActiveInHierarchy)
+        {
+            settings.Hide();
+            return true;
+        }
+        if (OfflineOverlayShown())
+            return true;
         return ShownMenu() is IBackButtonHandler menu && Answer(menu);
     }
+
+    private static bool OfflineOverlayShown() => mvManager?.noInternetManager?.canvas is { } overlay && overlay.ActiveInHierarchy;
 
     /// <summary>Presses the shown menu's main button: true when there was one to press.</summary>
     public static bool PressMainButton()
     {
-        if (_handlers.Count > 0 || mvManager?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        var root = mvManager;
+        if (_handlers.Count > 0 || root?.adsManager?.IsInterstitialOrRewardedVisible() == true
+            || root?.settingManager?.SceneObject.ActiveInHierarchy == true || OfflineOverlayShown())
             return false;
         if (ShownMenu() is not IMenuMainButton { MainButton: { } button } || !button.SceneObject.ActiveInHierarchy || !button.Interactable)
             return false;

@@ -82,6 +82,15 @@ public sealed class MenuTests
         Assert.True(settings.SceneObject.ActiveSelf);
         Assert.Equal(States.Home, run.State);
         Assert.Same(level, run.Game.map);
+
+        // the panel on top keeps Enter from the play button behind it, and Escape closes it
+        run.Key(MenuKeys.KeyEnter);
+        Assert.Equal(States.Home, run.State);
+        run.Key(MenuKeys.KeyEscape);
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.Equal(States.Home, run.State);
+        run.Key(MenuKeys.KeyEnter);
+        Assert.Equal(States.Playing, run.State);
     }
 
     [Fact]
@@ -136,6 +145,11 @@ public sealed class MenuTests
         var overlay = MVManager.instance!.noInternetManager!.canvas!;
         Network.Override = NetworkReachability.None;
         run.Step();
+        Assert.True(overlay.ActiveSelf);
+        // the overlay blocks play: neither key gets past it
+        run.Key(MenuKeys.KeyEnter);
+        run.Key(MenuKeys.KeyEscape);
+        Assert.Equal(States.Home, run.State);
         Assert.True(overlay.ActiveSelf);
         Network.Override = NetworkReachability.Reachable;
         run.Step();

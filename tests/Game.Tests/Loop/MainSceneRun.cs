@@ -80,12 +80,20 @@ public sealed class MainSceneRun : IDisposable
 
     /// <summary>
     /// Where the finger goes to put a dragged beam at <paramref name="world"/>: the controller maps the finger at
-    /// its own depth (<c>PositionZ</c> from the camera), then drops the point onto z = 0.
+    /// its own depth (<c>PositionZ</c> along the tilted camera's view), then drops the point onto z = 0; a few
+    /// corrections find the screen point whose mapping lands on the wanted x and y.
     /// </summary>
     public Vector2 BeamScreenPoint(Vector3 world)
     {
-        var camera = MVBehaviour.cam!.mvCamera!.Transform.Position;
-        return ToScreen(new Vector3(world.X, world.Y, camera.Z + ConstructionManager.Current!.PositionZ));
+        var camera = MVBehaviour.cam!.mvCamera!;
+        float depth = ConstructionManager.Current!.PositionZ;
+        var screen = ToScreen(world);
+        for (int i = 0; i < 8; i++)
+        {
+            var landed = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, depth));
+            screen += ToScreen(world) - ToScreen(new Vector3(landed.X, landed.Y, 0f));
+        }
+        return screen;
     }
 
     /// <summary>Press, one move per frame through the points, let go.</summary>
@@ -129,14 +137,33 @@ public sealed class MainSceneRun : IDisposable
                 : [pig + new Vector3(-6f, 6f, 0f), pig + new Vector3(-5f, 6.5f, 0f)];
             Drag(corners.Select(ToScreen).ToArray());
         }
+        else if (shieldThePig)
+        {
+            StandLongBeamBesidePig(pig);
+        }
         else
         {
             var slot = Game.map.SceneObject.GetComponentInChildren<UiMouseHandler>()!.GetComponent<RectTransform>()!.ScreenRect.Center;
-            var drop = shieldThePig ? pig + new Vector3(-1.4f, 0.2f, 0f) : pig + new Vector3(-6f, 6f, 0f);
-            Drag([slot, BeamScreenPoint(drop)], holdFrames: 8);
+            Drag([slot, BeamScreenPoint(pig + new Vector3(-6f, 6f, 0f))], holdFrames: 8);
         }
         StepUntil(() => SubmitButton.Current is { } b && b.Transform.LocalScale.X > 0.99f, 120, "the submit button");
         Tap(SubmitButton.Current!.GetComponent<Button>()!);
+    }
+
+    // the long stone beam out of its slot, turned upright on empty sky, stood on the platform on the cannon's side
+    private void StandLongBeamBesidePig(Vector3 pig)
+    {
+        var handlers = Game.map!.SceneObject.GetComponentsInChildren<UiMouseHandler>();
+        var slot = (handlers.FirstOrDefault(h => h.ItemType == ItemType.RockBeamLong) ?? handlers[0]).GetComponent<RectTransform>()!.ScreenRect.Center;
+        var free = pig + new Vector3(-3.3f, 2.95f, 0f);
+        var place = pig + new Vector3(-0.85f, 1.47f, 0f);
+        Drag([slot, BeamScreenPoint(free)], holdFrames: 8);
+        var around = Enumerable.Range(0, 19)
+            .Select(k => free + 3f * new Vector3(MathF.Cos(k * MathF.PI / 36f), MathF.Sin(k * MathF.PI / 36f), 0f))
+            .Select(BeamScreenPoint)
+            .ToArray();
+        Drag(around);
+        Drag([BeamScreenPoint(free), BeamScreenPoint(place.SetX(free.X)), BeamScreenPoint(place)]);
     }
 
     /// <summary>Steps until the shot has decided the level.</summary>

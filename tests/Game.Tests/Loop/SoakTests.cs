@@ -13,13 +13,16 @@ public sealed class SoakTests(ITestOutputHelper output)
     private const int FirstMeasured = 100;
     private const int MeasureEvery = 100;
     // what one settled measurement may exceed the one at the first measured level by: the managed heap of one
-    // level's objects is about 25 KB, so a leak of one level's worth across 900 levels is far above this
+    // level's objects is about 25 KB, so a leak of one level's worth across 900 levels is far above this, while the
+    // analytics session's record of every level played (a few dozen bytes each) stays well below it
     private const long HeapSlackBytes = 512 * 1024;
 
     [Fact]
     public void a_thousand_levels_in_a_row_keep_the_listener_count_and_the_managed_heap_flat()
     {
         using var run = new MainSceneRun();
+        // the test's own log capture would otherwise grow by every level's few lines; warnings and errors still count
+        Log.MinimumLevel = LogLevel.Warning;
         var clock = Stopwatch.StartNew();
         var samples = new List<(int level, string map, int listeners, int hubListeners, long heap)>();
         int wins = 0, losses = 0;

@@ -4,7 +4,7 @@ public partial class Game
 {
     /// <summary>
     /// The state-change event: listeners run in the order they were added; a listener whose owner (the object
-    /// the delegate is bound to, or the one given when adding) has been destroyed is skipped.
+    /// the delegate is bound to, or the one given when adding) has been destroyed is skipped and dropped from the list.
     /// </summary>
     public sealed class StateChangeEvent
     {

@@ -19,4 +19,10 @@ public sealed class Texture
 
     /// <summary>The backend's own handle (null for the null backend).</summary>
     internal object? Handle { get; set; }
+
+    /// <summary>The PNG file of a texture loaded as content, whose pixels the window reads on its first draw.</summary>
+    internal string? SourcePath { get; init; }
+
+    /// <summary>The window tried to read <see cref="SourcePath"/> and could not; it does not try again.</summary>
+    internal bool UploadFailed { get; set; }
 }

@@ -12,8 +12,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     private bool _pressed;
     private bool _over;
 
+    static Button() => EngineStatics.RegisterReset(() => AnyClicked = null);
+
     /// <summary>Raised during the input stage of the frame in which a click was let go. Listener exceptions are logged.</summary>
     public event Action? OnClick;
+
+    /// <summary>Raised before the <see cref="OnClick"/> of any button, for what every button does alike (its sound).</summary>
+    public static event Action<Button>? AnyClicked;
 
     public bool Interactable
     {
@@ -40,6 +45,14 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Raises <see cref="OnClick"/> as if clicked (ignores <see cref="Interactable"/>).</summary>
     public void Click()
     {
+        try
+        {
+            AnyClicked?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"click of '{Name}'");
+        }
         var handlers = OnClick;
         if (handlers is null)
             return;

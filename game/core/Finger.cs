@@ -41,7 +41,8 @@ public sealed class Finger : MVBehaviour
 
     protected override void Update()
     {
-        if (animateClick && Input.GetPointerDown())
+        // a hidden hand has nothing to play
+        if (animateClick && Input.GetPointerDown() && finger!.SceneObject.ActiveInHierarchy)
             clickAnimator!.SetTrigger("Click");
     }
 

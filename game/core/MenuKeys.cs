@@ -3,10 +3,10 @@ using PigGuard.Engine;
 
 /// <summary>
 /// The desktop's keys for the menus. Escape is the back button: in the frame it goes down, the handler registered
-/// last is asked first, then the others, then the publisher's overlays (the open settings panel closes; the
-/// no-connection overlay keeps the key), then the menu shown. Enter (or Space) presses the main button of the menu
-/// shown, unless something is on top of it: a registered handler, an open settings panel, the no-connection overlay
-/// or a full-screen ad.
+/// last is asked first, then the others, then the publisher's overlays (the open settings panel closes, the rating
+/// prompt goes away as with its "later", the no-connection overlay keeps the key), then the menu shown. Enter (or
+/// Space) presses the main button of the menu shown, unless something is on top of it: a registered handler, an open
+/// settings panel, the rating prompt, the no-connection overlay or a full-screen ad.
 /// </summary>
 public sealed class MenuKeys : MVBehaviour
 {
@@ -53,6 +53,12 @@ public sealed class MenuKeys : MVBehaviour
             settings.Hide();
             return true;
         }
+        // the rating prompt's back is its "later"
+        if (root?.rateManager is { } rate && rate.IsShow())
+        {
+            rate.Hide();
+            return true;
+        }
         if (OfflineOverlayShown())
             return true;
         return ShownMenu() is IBackButtonHandler menu && Answer(menu);
@@ -65,7 +71,8 @@ public sealed class MenuKeys : MVBehaviour
     {
         var root = mvManager;
         if (_handlers.Count > 0 || root?.adsManager?.IsInterstitialOrRewardedVisible() == true
-            || root?.settingManager?.SceneObject.ActiveInHierarchy == true || OfflineOverlayShown())
+            || root?.settingManager?.SceneObject.ActiveInHierarchy == true || root?.rateManager?.IsShow() == true
+            || OfflineOverlayShown())
             return false;
         if (ShownMenu() is not IMenuMainButton { MainButton: { } button } || !button.SceneObject.ActiveInHierarchy || !button.Interactable)
             return false;

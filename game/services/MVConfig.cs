@@ -27,6 +27,22 @@ public sealed class MVConfig
     public string gameMvId = "";
     public string deviceKey = "";
 
+    // AdsManager, the house ad network, GdprManager and RateManager
+    public string AdsSdkKey = "";
+    public string DataPrivacyUrl = "https://example.com/pig-guard/privacy";
+    public float AdLoadSeconds = 1f;
+    public float AdLoadFailureRate = 0.1f;
+    public float AdDisplayFailureRate;
+    public float InterstitialCloseDelay = 3f;
+    public float RewardedDuration = 6f;
+    public float BannerRefreshSeconds = 30f;
+    public int AdConsentDialogState = 1;
+    public string AdCountryCode = "FR";
+    public int RateFirstAfterLevels = 3;
+    public int RateEveryLevels = 10;
+    public string RateStoreUrl = "https://example.com/pig-guard/rate";
+    public string AdsDebugShow = "";
+
     // games API (RequestManager): base addresses end in "/v", the API version follows; limits per request
     public string URL_PROD = "https://games-api.pigguard.example/v";
     public string URL_DEV = "http://127.0.0.1:5080/v";
@@ -56,7 +72,7 @@ public sealed class MVConfig
         set => _active = value;
     }
 
-    public static void LogWarning(string message) => Log.Warning("[Toolwright][CONFIG] " + message);
+    public static void LogWarning(string message) => Log.Warning("[Toolwright][CONFIG]" + message);
 
     /// <summary>
     /// Reads the defaults, then lays the fields of the override file over them. A file that is missing or cannot
@@ -88,7 +104,7 @@ public sealed class MVConfig
     public override string ToString() =>
         $"MVConfig {VERSION}: logs {activeLogs}, interstitial every {InterstitialInterval} s, game '{gameMvId}', " +
         $"interstitial key {Shown(AndroidInterstitial)}, rewarded key {Shown(AndroidRewarded)}, " +
-        $"banner key {Shown(AndroidBanner)}, device key {Shown(deviceKey)}";
+        $"banner key {Shown(AndroidBanner)}, device key {Shown(deviceKey)}, ads SDK key {Shown(AdsSdkKey)}";
 
     private static string Shown(string secret) => secret.Length == 0 ? "unset" : "set";
 

@@ -18,7 +18,7 @@ public sealed unsafe partial class RaylibGraphicsBackend
 
     public void DrawTexture(Texture texture, Rect? source, Rect dest, Color tint, Vector2 pivot = default, float rotationDegrees = 0f)
     {
-        if (texture.Handle is not Texture2D t)
+        if (Upload(texture) is not Texture2D t)
             return;
         var src = source is { } s ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, t.Width, t.Height);
         var (d, origin) = ToRaylib(dest, pivot);
@@ -132,6 +132,23 @@ public sealed unsafe partial class RaylibGraphicsBackend
         if (font.Handle is RlFont f)
             Raylib.UnloadFont(f);
         font.Handle = null;
+    }
+
+    /// <summary>The texture on the GPU: a texture loaded as content is read from its file the first time it is drawn.</summary>
+    private static object? Upload(Texture texture)
+    {
+        if (texture.Handle is not null || texture.SourcePath is null || texture.UploadFailed)
+            return texture.Handle;
+        var t = Raylib.LoadTexture(texture.SourcePath);
+        if (!Raylib.IsTextureValid(t))
+        {
+            texture.UploadFailed = true;
+            Log.Warning($"texture {texture.SourcePath}: could not be read");
+            return null;
+        }
+        Prepare(t);
+        texture.Handle = t;
+        return t;
     }
 
     private static void Prepare(Texture2D t)

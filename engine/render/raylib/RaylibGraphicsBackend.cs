@@ -177,7 +177,7 @@ public sealed unsafe partial class RaylibGraphicsBackend : IGraphicsBackend
         Raylib.SetShaderValue(_shader, _locUvOffset, material.MainTextureOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locUvScale, material.MainTextureScale, ShaderUniformDataType.Vec2);
         _material.Maps[0].Color = ToRl(material.Color);
-        _material.Maps[0].Texture = material.MainTexture?.Handle is Texture2D t ? t : DefaultTexture;
+        _material.Maps[0].Texture = material.MainTexture is { } texture && Upload(texture) is Texture2D t ? t : DefaultTexture;
         Raylib.DrawMesh(gpu.Native, _material, Matrix4x4.Transpose(localToWorld));
     }
 

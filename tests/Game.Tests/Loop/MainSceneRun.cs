@@ -47,7 +47,8 @@ public sealed class MainSceneRun : IDisposable
                 return i;
             W.Step();
         }
-        throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames (state {State}, level {Level})");
+        var tail = string.Join("\n", W.Logs.Entries.TakeLast(12).Select(e => $"{e.Level} {e.Message}"));
+        throw new Xunit.Sdk.XunitException($"{what} not reached within {maxFrames} frames (state {State}, level {Level}, {Game.map?.Name}, ad shown {Mervane.Toolwright.MVManager.instance?.adsManager?.IsInterstitialOrRewardedVisible()}, time scale {W.Clock.TimeScale}); the log's end:\n{tail}");
     }
 
     /// <summary>A press and release inside one frame on the centre of <paramref name="button"/>: the tap of a touchpad.</summary>
@@ -113,12 +114,53 @@ public sealed class MainSceneRun : IDisposable
         Step();
     }
 
+    /// <summary>The full-screen ad's close button, at the top right of the reference screen (bottom-left origin).</summary>
+    public static readonly Vector2 AdClose = new(1148f, 2588f);
+
+    /// <summary>
+    /// After a menu button: waits for <paramref name="state"/>; when a full-screen ad comes first, closes it the way a
+    /// player does, tapping its close button until the button has appeared (after the configured real-time delay)
+    /// and the ad is gone. True when there was an ad.
+    /// </summary>
+    public bool ArriveAt(global::Game.States state)
+    {
+        var ads = Mervane.Toolwright.MVManager.instance?.adsManager;
+        bool Shown() => ads?.IsInterstitialOrRewardedVisible() == true;
+        if (State != state)
+            StepUntil(() => State == state || Shown(), 1000, $"{state} or an ad");
+        if (!Shown())
+        {
+            AnswerRatingLater();
+            return false;
+        }
+        StepUntil(() =>
+        {
+            Pointer.Tap(AdClose);
+            return !Shown();
+        }, 1000, "the ad closed");
+        StepUntil(() => State == state, 100, $"{state} after the ad");
+        AnswerRatingLater();
+        return true;
+    }
+
+    /// <summary>The rating prompt comes on home now and then: a player answers "later".</summary>
+    public void AnswerRatingLater()
+    {
+        Step();
+        var rate = Mervane.Toolwright.MVManager.instance?.rateManager;
+        if (rate is null || !rate.IsShow())
+            return;
+        Step();
+        Tap(rate.bLater!);
+        Assert.False(rate.IsShow());
+    }
+
     /// <summary>From home into play by the play button, once the camera is on the play view.</summary>
     public void PressPlay()
     {
         Assert.Equal(global::Game.States.Home, State);
         Tap(Game.menuHome!.bPlay!);
-        Assert.Equal(global::Game.States.Playing, State);
+        ArriveAt(global::Game.States.Playing);
         // the play camera settles before the finger goes to the level
         W.Advance(4.5f);
     }
@@ -134,7 +176,7 @@ public sealed class MainSceneRun : IDisposable
         {
             Vector3[] corners = shieldThePig
                 ? [pig + new Vector3(-1.3f, -0.3f, 0f), pig + new Vector3(0f, 1.55f, 0f), pig + new Vector3(1.3f, -0.3f, 0f)]
-                : [pig + new Vector3(-6f, 6f, 0f), pig + new Vector3(-5f, 6.5f, 0f)];
+                : [pig + new Vector3(-5.5f, 2f, 0f), pig + new Vector3(-4.5f, 3f, 0f), pig + new Vector3(-3.5f, 3.5f, 0f)];
             Drag(corners.Select(ToScreen).ToArray());
         }
         else if (shieldThePig)
@@ -146,7 +188,9 @@ public sealed class MainSceneRun : IDisposable
             var slot = Game.map.SceneObject.GetComponentInChildren<UiMouseHandler>()!.GetComponent<RectTransform>()!.ScreenRect.Center;
             Drag([slot, BeamScreenPoint(pig + new Vector3(-6f, 6f, 0f))], holdFrames: 8);
         }
-        StepUntil(() => SubmitButton.Current is { } b && b.Transform.LocalScale.X > 0.99f, 120, "the submit button");
+        var probe = ToScreen(pig);
+        var over = string.Join(", ", W.World.FindAll<Graphic>().Where(g => g.RaycastTarget && g.SceneObject.ActiveInHierarchy && g.Contains(probe)).Select(g => Root(g.Transform) + "/" + g.SceneObject.Name + (g.SceneObject.IsDestroyed ? "(destroyed)" : ""))) + $"; maps {W.World.FindAll<Map>().Count}";
+        StepUntil(() => SubmitButton.Current is { } b && b.Transform.LocalScale.X > 0.99f, 120, $"the submit button (UI under the pig: {over}; gestures {Gestures.Active.Count}; pan state {Gestures.Active.FirstOrDefault()?.State})");
         Tap(SubmitButton.Current!.GetComponent<Button>()!);
     }
 
@@ -164,6 +208,13 @@ public sealed class MainSceneRun : IDisposable
             .ToArray();
         Drag(around);
         Drag([BeamScreenPoint(free), BeamScreenPoint(place.SetX(free.X)), BeamScreenPoint(place)]);
+    }
+
+    private static string Root(Transform t)
+    {
+        while (t.Parent is not null)
+            t = t.Parent;
+        return t.SceneObject.Name;
     }
 
     /// <summary>Steps until the shot has decided the level.</summary>

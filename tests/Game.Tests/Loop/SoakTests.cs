@@ -25,7 +25,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Log.MinimumLevel = LogLevel.Warning;
         var clock = Stopwatch.StartNew();
         var samples = new List<(int level, string map, int listeners, int hubListeners, long heap)>();
-        int wins = 0, losses = 0;
+        int wins = 0, losses = 0, ads = 0;
         for (int played = 1; played <= Levels; played++)
         {
             run.PressPlay();
@@ -39,7 +39,8 @@ public sealed class SoakTests(ITestOutputHelper output)
             run.Step();
             var menu = (IMenuMainButton)run.ShownMenu!;
             run.Tap(menu.MainButton!);
-            Assert.Equal(States.Home, run.State);
+            if (run.ArriveAt(States.Home))
+                ads++;
             run.Step();
             // measured with the next level in place, before it is played
             if (played >= FirstMeasured && played % MeasureEvery == 0)
@@ -52,7 +53,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
         foreach (var s in samples)
             output.WriteLine($"level {s.level,5} ({s.map}): state-change listeners {s.listeners}, gesture hub listeners {s.hubListeners}, managed heap {s.heap / 1024} KB");
-        output.WriteLine($"{Levels} levels ({wins} won, {losses} lost) in {clock.Elapsed.TotalSeconds:F0} s");
+        output.WriteLine($"{Levels} levels ({wins} won, {losses} lost, {ads} interstitials closed) in {clock.Elapsed.TotalSeconds:F0} s");
 
         Assert.DoesNotContain(run.W.Logs.Entries, e => e.Level >= LogLevel.Error);
         Assert.True(wins > 0 && losses > 0);

@@ -71,7 +71,7 @@ public class ConfigurationTests : IDisposable
     public void LogWarning_prefixes_its_lines()
     {
         MVConfig.LogWarning("[Ads] not init");
-        Assert.Contains(_w.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "[Toolwright][CONFIG] [Ads] not init");
+        Assert.Contains(_w.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "[Toolwright][CONFIG][Ads] not init");
     }
 
     [Fact]

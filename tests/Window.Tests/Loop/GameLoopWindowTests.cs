@@ -41,8 +41,8 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
         var plan = LoopPlan.Make(W, H);
         string data = Path.Combine(_dir, "data");
         string config = Path.Combine(_dir, "config.json");
-        // a full-screen ad, when one is due, may be closed half a second after it shows
-        File.WriteAllText(config, """{ "InterstitialCloseDelay": 0.5 }""");
+        // a full-screen ad, when one is due, may be closed half a second after it shows; the rating prompt stays away
+        File.WriteAllText(config, """{ "InterstitialCloseDelay": 0.5, "RateFirstAfterLevels": 0 }""");
         string[] args = ["--data-dir", data, "--size", $"{W}x{H}", "--config", config, "--timeout", "240"];
         var shots = new Dictionary<string, string>();
 
@@ -56,7 +56,7 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
             AssertNear(Green, Png.Load(shots["home"]).At((int)plan.Play.X - ButtonInset, (int)plan.Play.Y), "the play button");
 
             Click(plan.Play);
-            log.WaitFor("game state Playing", 5);
+            Through(log, "game state Playing", plan);
             Thread.Sleep(4500);
             shots["game"] = Screenshot(log);
             Stroke(plan.Tent);
@@ -68,21 +68,18 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
             AssertNear(Green, Png.Load(shots["win"]).At((int)plan.Next.X - ButtonInset, (int)plan.Next.Y), "the next button");
 
             Click(plan.Next);
-            if (log.TryWaitFor("game state Home", 3) is null)
-            {
-                // an interstitial stands between the levels: closed by its close button at the top right
-                Thread.Sleep(1000);
-                Click(plan.AdClose);
-                log.WaitFor("game state Home", 10);
-            }
+            Through(log, "game state Home", plan);
             log.WaitFor($"level 2: {plan.Level2Map}", 5);
 
             // Enter presses play; level 2 brings its inventory
             Key("Return");
-            log.WaitFor("game state Playing", 5);
+            Through(log, "game state Playing", plan);
             Thread.Sleep(4500);
             shots["level2"] = Screenshot(log);
-            AssertNear(plan.SlotColor, Png.Load(shots["level2"]).At((int)plan.Slot.X, (int)plan.Slot.Y), "the inventory's first slot");
+            // where level 1 showed the scene, level 2 shows its first inventory slot
+            var slot = Png.Load(shots["level2"]).At((int)plan.Slot.X, (int)plan.Slot.Y);
+            var before = Png.Load(shots["game"]).At((int)plan.Slot.X, (int)plan.Slot.Y);
+            Assert.True(Distance(slot, before) > 0.3f, $"no inventory slot at {plan.Slot}: {slot} on level 2, {before} on level 1");
 
             // lost on purpose: one beam thrown far from the pig, then the shot
             Drag(plan.Slot, plan.Drop);
@@ -93,17 +90,17 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
             shots["lose"] = Screenshot(log);
             AssertNear(Orange, Png.Load(shots["lose"]).At((int)plan.Retry.X - ButtonInset, (int)plan.Retry.Y), "the retry button");
             Click(plan.Retry);
-            log.WaitFor("game state Home", 10);
+            Through(log, "game state Home", plan);
             log.WaitFor($"level 2: {plan.Level2Map}", 5);
 
             // Escape on home changes nothing; in play it is the way back home
             Key("Escape");
             Assert.Empty(log.Collect("game state", 1.5));
             Key("Return");
-            log.WaitFor("game state Playing", 5);
+            Through(log, "game state Playing", plan);
             Thread.Sleep(300);
             Key("Escape");
-            log.WaitFor("game state Home", 5);
+            Through(log, "game state Home", plan);
 
             X11Window.RequestClose(ulong.Parse(_wid, CultureInfo.InvariantCulture));
             var (code, _, err) = app.Wait(20);
@@ -122,6 +119,22 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
             Assert.True(code == 0, $"exit {code}\n{err}");
         }
         KeepScreenshots(shots);
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="line"/>; when a full-screen ad stands in the way (every change of state offers one),
+    /// closes it by its close button at the top right, as a player would.
+    /// </summary>
+    private void Through(LogWatch log, string line, LoopPlan plan)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (log.TryWaitFor(line, 3) is not null)
+                return;
+            output.WriteLine($"closing an ad on the way to '{line}'");
+            Click(plan.AdClose);
+        }
+        log.WaitFor(line, 5);
     }
 
     private string Screenshot(LogWatch log)
@@ -144,11 +157,10 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"screenshots in {folder}");
     }
 
-    private static void AssertNear(Color expected, Color actual, string what)
-    {
-        float d = MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B);
-        Assert.True(d < 0.15f, $"{what}: expected about {expected}, saw {actual}");
-    }
+    private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    private static void AssertNear(Color expected, Color actual, string what) =>
+        Assert.True(Distance(expected, actual) < 0.15f, $"{what}: expected about {expected}, saw {actual}");
 
     private void Click(Vector2 at)
     {

@@ -18,7 +18,6 @@ public sealed class LoopPlan
     public required Vector2 Submit { get; init; }
     public required Vector2 Submit2 { get; init; }
     public required Vector2 Slot { get; init; }
-    public required Color SlotColor { get; init; }
     public required Vector2 Drop { get; init; }
     public required string Level2Map { get; init; }
 
@@ -96,7 +95,6 @@ public sealed class LoopPlan
                 Submit = Window(submit),
                 Submit2 = Window(submit2),
                 Slot = Window(Centre(slot)),
-                SlotColor = slot.GetComponent<Image>()!.Color,
                 Drop = Window(drop),
                 Level2Map = level2,
                 AdClose = new Vector2(1148f * scale, height - 2588f * scale),

@@ -17,6 +17,11 @@ public static class Program
             _ => LogLevel.Info,
         };
         ApplyLaunchSettings(options);
+        // compiles the contact code on another core while the window opens and the first level plays its
+        // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
+        // (a screenshot, a test) has no use for it
+        if (options.Frames is not (int frames and < PhysicsWarmUpFrames))
+            PhysicsWarmUp.Start();
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
@@ -28,6 +33,11 @@ public static class Program
                 Console.Error.WriteLine("no display found (DISPLAY and WAYLAND_DISPLAY are unset): the game needs a window. Use --headless --frames N to run without one.");
                 return AppRunner.ExitError;
             }
+            if (DisplayProbe.WhyNot() is { } noDisplay)
+            {
+                Log.Error($"{noDisplay}: the game needs a window. Check DISPLAY, or use --headless --frames N to run without one.");
+                return AppRunner.ExitError;
+            }
             return AppRunner.RunWindow(options, contentRoot);
         }
         catch (Exception e)
@@ -35,7 +45,14 @@ public static class Program
             Log.Exception(e, "the game stopped");
             return AppRunner.ExitError;
         }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
+
+    // the introduction of a level alone lasts longer than this at 60 frames a second
+    private const int PhysicsWarmUpFrames = 300;
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
     private static void ApplyLaunchSettings(AppOptions options)

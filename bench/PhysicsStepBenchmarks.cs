@@ -60,7 +60,14 @@ public class PhysicsStepBenchmarks
         var rawBodies = _raw.RigidBodies;
         if (ourBodies.Count != rawBodies.Count)
             throw new InvalidOperationException($"scene '{Scene}': {ourBodies.Count} bodies in our layer, {rawBodies.Count} alone");
-        Console.WriteLine($"// scene '{Scene}' after warm-up: {ourBodies.Count} bodies, awake {ourBodies.ActiveCount} ours, {rawBodies.ActiveCount} alone");
+        float ourMass = 0, rawMass = 0;
+        for (int i = 0; i < ourBodies.Count; i++)
+            ourMass += ourBodies[i].MotionType == MotionType.Dynamic ? ourBodies[i].Mass : 0f;
+        for (int i = 0; i < rawBodies.Count; i++)
+            rawMass += rawBodies[i].MotionType == MotionType.Dynamic ? rawBodies[i].Mass : 0f;
+        if (MathF.Abs(ourMass - rawMass) > 1e-3f * ourMass)
+            throw new InvalidOperationException($"scene '{Scene}': {ourMass} kg of dynamic bodies in our layer, {rawMass} kg alone");
+        Console.WriteLine($"// scene '{Scene}' after warm-up: {ourBodies.Count} bodies, {ourMass:F2} kg in both, awake {ourBodies.ActiveCount} ours, {rawBodies.ActiveCount} alone");
     }
 
     private static JRigidBody Body(JWorld w)
@@ -167,17 +174,21 @@ public class PhysicsStepBenchmarks
             beam.Position = BeamPosition(i);
             beam.AllowedMotion = MotionAxes.PlaneXY;
             beam.Damping = (0, 0);
+            // our rigid bodies weigh 1 unless told otherwise; the library's shapes weigh their volume
+            beam.SetMassInertia(1f);
         }
         var pig = Body(w);
         pig.AddShape(new SphereShape(0.4f));
         pig.Position = new Vector3(5, 2.6f, 0);
         pig.Damping = (0, 0);
+        pig.SetMassInertia(1f);
         var ball = Body(w);
         ball.AddShape(new SphereShape(0.25f));
         ball.Position = new Vector3(-10, 3, 0);
         ball.EnableCcd = true;
         ball.Velocity = new JVector(12, 3, 0);
         ball.Damping = (0, 0);
+        ball.SetMassInertia(1f);
     }
 
     // ---- 500 boxes in 5 layers on a static platform ----
@@ -210,6 +221,7 @@ public class PhysicsStepBenchmarks
             box.AddShape(new BoxShape(1));
             box.Position = BoxPosition(i);
             box.Damping = (0, 0);
+            box.SetMassInertia(1f);
         }
     }
 }

@@ -1,49 +1,99 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using Raylib_cs;
 
 namespace PigGuard.Bench;
 
 /// <summary>
-/// Time from process start to the first frame of the real game binary (Release), read from its own log line
-/// "first frame shown N ms after process start", and the wall time of the whole run from outside.
-/// Needs a display; run with <c>dotnet run --project bench -c Release -- startup</c> after a Release build of app/.
+/// Process start to the first frame on screen: the real game (the main scene, a level, the UI) against a bare raylib
+/// window that opens and presents one cleared frame, both started as <c>dotnet X.dll</c> with the same window size and
+/// flags, alternating in one run. Each time is taken from outside, from starting the process to reading the line the
+/// process writes right after its first frame is presented. Needs a display (<c>xvfb-run -a</c> in front works) and
+/// a Release build of app/.
 /// </summary>
-public static partial class RenderStartupBench
+public static class RenderStartupBench
 {
-    public static void Run(int runs = 7)
+    public const string BareFirstFrame = "bare window: first frame";
+
+    public static void Run(string[] args)
     {
-        string dll = Path.Combine(FindRoot(), "app", "bin", "Release", "net10.0", "PigGuard.dll");
-        var firstFrame = new List<double>();
-        var wall = new List<double>();
+        int runs = 7;
+        int at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && at + 1 < args.Length)
+            runs = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        string root = GameplayWallBenchmarks.RepositoryRoot();
+        int gameAt = Array.IndexOf(args, "--game");
+        string game = gameAt >= 0 && gameAt + 1 < args.Length ? Path.GetFullPath(args[gameAt + 1]) : Path.Combine(root, "app", "bin", "Release", "net10.0", "PigGuard.dll");
+        string bench = typeof(RenderStartupBench).Assembly.Location;
+        string data = Directory.CreateTempSubdirectory("pigguard-bench-startup-").FullName;
+        var bare = new List<double>();
+        var real = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { dll, "--fixture", "lit", "--frames", "2", "--size", "624x1344" })
-                psi.ArgumentList.Add(a);
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            wall.Add(sw.Elapsed.TotalMilliseconds);
-            var m = FirstFrame().Match(err);
-            if (m.Success)
-                firstFrame.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            bare.Add(TimeToLine(new[] { bench, "bare-window" }, BareFirstFrame));
+            // a run as a player starts it (no frame count), ended once its first frame is out
+            real.Add(TimeToLine(new[] { game, "--size", "624x1344", "--data-dir", data }, "first frame shown"));
         }
-        firstFrame.Sort();
-        wall.Sort();
-        Console.WriteLine($"first frame after process start: median {firstFrame[firstFrame.Count / 2]:F0} ms, min {firstFrame[0]:F0}, max {firstFrame[^1]:F0} ({firstFrame.Count} runs)");
-        Console.WriteLine($"whole run (2 frames, quit) from outside: median {wall[wall.Count / 2]:F0} ms");
+        Directory.Delete(data, true);
+        double b = Median(bare), g = Median(real);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"process start to first frame, {runs} runs each, alternating: bare raylib window median {b:F0} ms ({bare.Min():F0}-{bare.Max():F0}), " +
+            $"the game median {g:F0} ms ({real.Min():F0}-{real.Max():F0}); ratio {g / b:F2}"));
     }
 
-    private static string FindRoot()
+    private static double Median(List<double> xs)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PigGuard.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        var s = xs.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
     }
 
-    [GeneratedRegex(@"first frame shown (\d+) ms")]
-    private static partial Regex FirstFrame();
+    /// <summary>Milliseconds from starting the process until it writes a line containing <paramref name="marker"/>.</summary>
+    private static double TimeToLine(string[] args, string marker)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        double seen = double.NaN;
+        var sw = Stopwatch.StartNew();
+        using var p = new Process { StartInfo = psi };
+        void Look(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data is { } line && line.Contains(marker, StringComparison.Ordinal))
+            {
+                lock (p)
+                {
+                    if (double.IsNaN(seen))
+                        seen = sw.Elapsed.TotalMilliseconds;
+                }
+            }
+        }
+        p.OutputDataReceived += Look;
+        p.ErrorDataReceived += Look;
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var limit = Stopwatch.StartNew();
+        while (!p.HasExited && double.IsNaN(seen) && limit.Elapsed.TotalSeconds < 30)
+            Thread.Sleep(5);
+        if (!p.HasExited)
+            p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        if (double.IsNaN(seen))
+            throw new InvalidOperationException($"{string.Join(' ', args)} never wrote '{marker}'");
+        return seen;
+    }
+
+    /// <summary>The baseline: a window with the game's flags and size, one cleared frame, closed.</summary>
+    public static void BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(624, 1344, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        Console.Out.WriteLine(BareFirstFrame);
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+    }
 }

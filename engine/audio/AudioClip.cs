@@ -52,6 +52,11 @@ public sealed class AudioClip
         var backend = Audio.Backend;
         try
         {
+            if (File.Exists(path) && AudioFileCheck.Problem(path) is { } problem)
+            {
+                reason = $"damaged ({problem}); it stays silent";
+                return false;
+            }
             if (!backend.TryLoad(path, out var info, out reason))
                 return false;
             clip = new AudioClip(path, info, backend);

@@ -82,6 +82,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!HasDevice || !File.Exists(path))
             return 0;
+        if (AudioFileCheck.Problem(path) is { } problem)
+        {
+            Log.Warning($"music {path}: damaged ({problem}); it stays silent");
+            return 0;
+        }
         var music = Raylib.LoadMusicStream(path);
         if (!Raylib.IsMusicValid(music))
             return 0;

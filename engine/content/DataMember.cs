@@ -32,11 +32,32 @@ internal sealed class DataMember
     /// <summary>How a value of this member travels to a copy; worked out on first use.</summary>
     public CopyPlan Plan => _plan ??= CopyPlan.For(Type);
 
+    /// <summary>Copies carried through reflection before the member's copy is compiled.</summary>
+    internal const int CopiesBeforeCompiling = 16;
+
+    private int _copies;
+
     /// <summary>
     /// Carries this member from an original to its copy (same type): plain values are assigned directly, object
-    /// references are looked up in <c>map</c>, anything else goes through <see cref="Plan"/>. Compiled on first use.
+    /// references are looked up in <c>map</c>, anything else goes through <see cref="Plan"/>. The first copies go
+    /// through reflection; a member copied more often than that (a template instantiated again and again) is
+    /// compiled. Compiling costs far more than one reflected copy, and most members of a scene are copied once, at
+    /// start-up.
     /// </summary>
-    public void CopyTo(object original, object copy, Dictionary<object, object> map) => (_copy ??= CompileCopy())(original, copy, map);
+    public void CopyTo(object original, object copy, Dictionary<object, object> map)
+    {
+        if (_copy is { } compiled)
+        {
+            compiled(original, copy, map);
+            return;
+        }
+        if (++_copies <= CopiesBeforeCompiling)
+        {
+            Set(copy, Plan.Copy(Get(original), map));
+            return;
+        }
+        (_copy = CompileCopy())(original, copy, map);
+    }
 
     private Action<object, object, Dictionary<object, object>> CompileCopy()
     {

@@ -57,6 +57,12 @@ internal sealed class TemplateFile
             var json = bytes.AsMemory();
             if (json.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }))
                 json = json[3..];
+            var (bad, count) = Utf8Check.Repair(json.Span);
+            if (bad >= 0)
+            {
+                var (line, at) = Utf8Check.LineOf(json.Span, bad);
+                Log.Warning($"Template {file} at line {line}, byte {at}: not UTF-8 ({count} byte(s) in the file); read as '?'");
+            }
             using var doc = Parse(json);
             ctx = Build(file, doc.RootElement);
             return new TemplateFile(file, ctx.Roots);

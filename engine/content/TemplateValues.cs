@@ -92,17 +92,21 @@ internal static class TemplateValues
         return target;
     }
 
+    /// <summary>The largest magnitude a number of a template may have.</summary>
+    public const double MaxMagnitude = 1e7;
+
     private static object ToNumber(JsonElement e, Type t, TemplateReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Number)
             throw Mismatch(e, t, ctx);
-        if (t == typeof(float))
+        if (t == typeof(float) || t == typeof(double))
         {
+            // no size, position, speed or time of a level comes near this; past it, products overflow to infinity
             double d = e.GetDouble();
-            return Math.Abs(d) <= float.MaxValue ? (float)d : throw ctx.Error($"{e.GetRawText()} is out of range for {Describe(t)}");
+            if (!double.IsFinite(d) || Math.Abs(d) > MaxMagnitude)
+                throw ctx.Error($"{e.GetRawText()} is out of range (a number in a template stays within ±{MaxMagnitude:0.#e0})");
+            return t == typeof(float) ? (object)(float)d : d;
         }
-        if (t == typeof(double))
-            return e.GetDouble();
         if (t == typeof(decimal))
             return e.TryGetDecimal(out var m) ? m : throw ctx.Error($"{e.GetRawText()} is out of range for {Describe(t)}");
         if (!e.TryGetInt64(out long n))

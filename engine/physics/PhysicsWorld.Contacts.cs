@@ -9,7 +9,8 @@ namespace PigGuard.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PendingContact> _pendingContacts = new();
+    // sized for a shot into a wall, so that the first impacts of a level allocate nothing
+    private readonly List<PendingContact> _pendingContacts = new(64);
     private readonly List<(ulong A, ulong B)> _triggerEntries = new();
     private readonly HashSet<ulong> _triggerShapes = new();
     private readonly TriggerFilter _triggerFilter;
@@ -18,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> _touchingNowList = new();
     private readonly List<(ulong, ulong)> _touchingBeforeList = new();
     private readonly List<Component> _receivers = new();
+    private readonly Stack<Collision> _freeReports = new([new Collision(), new Collision(), new Collision(), new Collision()]);
 
     private struct PendingContact
     {
@@ -179,16 +181,35 @@ public sealed partial class PhysicsWorld
         if (!Live(c1) || !Live(c2))
             return;
         // the simulation's normal points from body 1 toward body 2: the way body 2 is pushed
-        var for2 = new ContactPoint[p.Count];
-        var for1 = new ContactPoint[p.Count];
+        var for1 = RentReport();
+        var for2 = RentReport();
+        for1.Set(c2, p.RelativeVelocity);
+        for2.Set(c1, -p.RelativeVelocity);
         for (int i = 0; i < p.Count; i++)
         {
             var cp = i switch { 0 => p.C0, 1 => p.C1, 2 => p.C2, _ => p.C3 };
-            for2[i] = cp;
-            for1[i] = cp with { Normal = -cp.Normal };
+            for2.AddContact(cp);
+            for1.AddContact(cp with { Normal = -cp.Normal });
         }
-        Deliver(c1, new Collision(c2, for1, p.RelativeVelocity), c2);
-        Deliver(c2, new Collision(c1, for2, -p.RelativeVelocity), c1);
+        try
+        {
+            Deliver(c1, for1, c2);
+            Deliver(c2, for2, c1);
+        }
+        finally
+        {
+            ReturnReport(for1);
+            ReturnReport(for2);
+        }
+    }
+
+    // reports are lent to the receivers for the length of the call; a nested report takes another one
+    private Collision RentReport() => _freeReports.Count > 0 ? _freeReports.Pop() : new Collision();
+
+    private void ReturnReport(Collision c)
+    {
+        c.Clear();
+        _freeReports.Push(c);
     }
 
     private JBody? BodyOf(Collider c) => c.Owner?.Body ?? c.StaticBody;

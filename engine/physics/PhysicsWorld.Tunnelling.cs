@@ -24,6 +24,11 @@ public sealed partial class PhysicsWorld
         float length = travel.Length();
         if (b.Shapes.Count == 0 || length < 1e-6f)
             return;
+        // a centre that moved less than half the body's smallest half size cannot have crossed a surface it did not
+        // already reach that deep into: no ray needed (most steps of a ball that has slowed down)
+        float extent = SmallestHalfExtent(b);
+        if (length < 0.5f * extent)
+            return;
         var dir = travel / length;
         _sweeper = rb;
         _sweepPre ??= SweepFilter;
@@ -31,7 +36,6 @@ public sealed partial class PhysicsWorld
         _sweeper = null;
         if (!found || proxy is not RigidBodyShape || lambda <= 0f)
             return;
-        float extent = SmallestHalfExtent(b);
         // only a centre that ended up past the surface has tunnelled; one that stopped short was stopped by a contact
         if (lambda >= length)
             return;

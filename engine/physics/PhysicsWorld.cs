@@ -215,6 +215,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rb.PrePosition = rb.Body!.Position;
                 continue;
             }
+            if (!Usable(rb))
+                continue;
             SyncBody(rb, dt);
             if (rb.IsKinematic)
                 _kinematics.Add(rb);
@@ -318,7 +320,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var b = _world.CreateRigidBody();
         b.Tag = c;
-        b.MotionType = MotionType.Static;
         ApplyMaterial(b, c.Friction, c.Bounciness);
         Subscribe(b);
         c.StaticBody = b;
@@ -342,6 +343,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncStatic(Collider c)
     {
+        if (!Usable(c))
+            return;
         var t = c.Transform;
         int version = ChainVersion(t, null);
         if (version == c.ChainVersion && !c.GeometryDirty)
@@ -363,6 +366,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         body.Position = t.TransformPoint(c.Center);
         body.Orientation = Quaternion.Normalize(t.Rotation * c.AxisRotation);
+        // made static only once placed: placing a static body puts it back into the simulation's active set, where
+        // every step would visit it until it timed out
+        body.MotionType = MotionType.Static;
         c.ChainVersion = version;
     }
 
@@ -439,6 +445,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var b = active[i];
             if (b.Tag is not RigidBody rb || rb.IsKinematic || rb.Body != b)
+                continue;
+            if (!Finite(rb, b))
                 continue;
             if (rb.ContinuousDetection)
                 StopTunnelling(rb);

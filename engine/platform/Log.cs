@@ -1,34 +1,26 @@
-using System.Text;
+using System.Globalization;
 
 namespace PigGuard.Engine;
 
-public enum LogLevel
-{
-    Debug = 0,
-    Info = 1,
-    Warning = 2,
-    Error = 3,
-    Off = 4,
-}
-
-/// <summary>One line written to the engine log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception)
-{
-    public override string ToString() => Exception is null
-        ? $"[{Level}] {Message}"
-        : $"[{Level}] {Message}: {Exception.GetType().Name}: {Exception.Message}";
-}
-
 /// <summary>
-/// The engine log. Lines go to standard error and, once <see cref="OpenFile"/> was called, to a log file.
-/// Tests capture lines with <see cref="Capture"/>. Main thread mostly, but every entry point is locked so
-/// that a background request finishing on another thread can log too.
+/// The engine log. Lines go to standard error and, once <see cref="OpenFile"/> was called, to a log file that
+/// rotates by size. Each line starts with the UTC date and time. The same line (level, text and exception)
+/// is written at most once per <see cref="RepeatWindowSeconds"/>; the repeats in between are counted and the
+/// count is written with the next copy, or at <see cref="CloseFile"/>. A message longer than
+/// <see cref="MaxMessageChars"/> is cut, saying how much was left out. Captures (<see cref="Capture"/>) and
+/// <see cref="Written"/> see every entry. Main thread mostly, but every entry point is locked so that a
+/// background request finishing on another thread can log too.
 /// </summary>
 public static class Log
 {
+    public const int MaxMessageChars = 2000;
+    public const double RepeatWindowSeconds = 1.0;
+    private const int MaxTrackedLines = 512;
+
     private static readonly object _gate = new();
     private static readonly List<List<LogEntry>> _captures = new();
-    private static StreamWriter? _file;
+    private static readonly Dictionary<string, Repeat> _recent = new(StringComparer.Ordinal);
+    private static LogFile? _file;
 
     static Log() => EngineStatics.RegisterReset(Reset);
 
@@ -37,6 +29,9 @@ public static class Log
 
     /// <summary>When false nothing is written to standard error (captures and the file still get it).</summary>
     public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>The clock of the repeat window, in milliseconds (tests replace it).</summary>
+    internal static Func<long> Milliseconds { get; set; } = static () => Environment.TickCount64;
 
     /// <summary>Raised for every line that passed the level filter, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Written;
@@ -57,6 +52,7 @@ public static class Log
     {
         if (level < MinimumLevel)
             return;
+        message = Shorten(message);
         var entry = new LogEntry(level, message, exception);
         lock (_gate)
         {
@@ -67,32 +63,44 @@ public static class Log
             }
             if (WriteToStandardError || _file is not null)
             {
-                string line = Format(entry);
-                if (WriteToStandardError)
-                    Console.Error.WriteLine(line);
-                _file?.WriteLine(line);
+                string key = $"{(int)level}|{message}|{exception?.GetType().FullName}|{exception?.Message}";
+                long now = Milliseconds();
+                if (_recent.TryGetValue(key, out var seen) && now - seen.WrittenAt < RepeatWindowSeconds * 1000)
+                {
+                    seen.Suppressed++;
+                }
+                else
+                {
+                    int before = seen?.Suppressed ?? 0;
+                    Track(key, now);
+                    Emit(Format(entry, before));
+                }
             }
         }
         Written?.Invoke(entry);
     }
 
-    /// <summary>Appends every later line to <paramref name="path"/> (created with its folder).</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Appends every later line to <paramref name="path"/> (created with its folder); past
+    /// <paramref name="maxBytes"/> it rotates.
+    /// </summary>
+    public static void OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file?.Close();
+            _file = null;
+            _file = new LogFile(path, maxBytes);
         }
     }
 
+    /// <summary>Writes the counts of repeats not yet reported, then closes the file.</summary>
     public static void CloseFile()
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            FlushRepeats();
+            _file?.Close();
             _file = null;
         }
     }
@@ -112,41 +120,73 @@ public static class Log
             _captures.Remove(capture.EntriesList);
     }
 
-    private static string Format(LogEntry entry)
+    private static void Track(string key, long now)
     {
-        string time = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        if (_recent.Count >= MaxTrackedLines)
+        {
+            FlushRepeats();
+            _recent.Clear();
+        }
+        _recent[key] = new Repeat { WrittenAt = now };
+    }
+
+    private static void FlushRepeats()
+    {
+        foreach (var (key, r) in _recent)
+        {
+            if (r.Suppressed == 0)
+                continue;
+            string text = key.Split('|', 3)[1];
+            Emit($"{Stamp()} {"Info",-7} the line \"{text}\" was repeated {r.Suppressed} more times");
+            r.Suppressed = 0;
+        }
+    }
+
+    private static void Emit(string line)
+    {
+        if (WriteToStandardError)
+        {
+            try
+            {
+                Console.Error.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // standard error closed under us: the file and the captures still get the line
+            }
+        }
+        _file?.WriteLine(line);
+    }
+
+    private static string Shorten(string message) => message.Length <= MaxMessageChars
+        ? message
+        : string.Concat(message.AsSpan(0, MaxMessageChars), $"… ({message.Length - MaxMessageChars} more characters left out)");
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static string Format(LogEntry entry, int repeatsBefore)
+    {
+        string repeats = repeatsBefore > 0 ? $" (repeated {repeatsBefore} more times in the second before)" : "";
         return entry.Exception is null
-            ? $"{time} {entry.Level,-7} {entry.Message}"
-            : $"{time} {entry.Level,-7} {entry.Message}{Environment.NewLine}{entry.Exception}";
+            ? $"{Stamp()} {entry.Level,-7} {entry.Message}{repeats}"
+            : $"{Stamp()} {entry.Level,-7} {entry.Message}{repeats}{Environment.NewLine}{entry.Exception}";
     }
 
     private static void Reset()
     {
         lock (_gate)
+        {
             _captures.Clear();
+            _recent.Clear();
+        }
         MinimumLevel = LogLevel.Info;
+        Milliseconds = static () => Environment.TickCount64;
         Written = null;
     }
-}
 
-/// <summary>The lines logged while this scope was open.</summary>
-public sealed class LogCapture : IDisposable
-{
-    internal List<LogEntry> EntriesList { get; } = new();
-
-    public IReadOnlyList<LogEntry> Entries
+    private sealed class Repeat
     {
-        get
-        {
-            lock (EntriesList)
-                return EntriesList.ToArray();
-        }
+        public long WrittenAt;
+        public int Suppressed;
     }
-
-    public bool Contains(string fragment, LogLevel? level = null) =>
-        Entries.Any(e => (level is null || e.Level == level) &&
-                         (e.Message.Contains(fragment, StringComparison.Ordinal) ||
-                          (e.Exception?.Message.Contains(fragment, StringComparison.Ordinal) ?? false)));
-
-    public void Dispose() => Log.EndCapture(this);
 }

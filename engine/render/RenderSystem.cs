@@ -9,9 +9,9 @@ namespace PigGuard.Engine;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    private readonly List<MeshRenderer> _meshes = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _particles = new();
+    private readonly RenderList<MeshRenderer> _meshes = new();
+    private readonly RenderList<LineRenderer> _lines = new();
+    private readonly RenderList<ParticleSystem> _particles = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<IScreenDrawer> _screenDrawers = new();
     private readonly List<(string Path, Action<bool>? Done)> _screenshots = new();
@@ -79,22 +79,9 @@ public sealed class RenderSystem : EngineSystem
         r.Listed = false;
         switch (r)
         {
-            case MeshRenderer m: RemoveFromEnd(_meshes, m); break;
-            case LineRenderer l: RemoveFromEnd(_lines, l); break;
-            case ParticleSystem p: RemoveFromEnd(_particles, p); break;
-        }
-    }
-
-    // the newest renderers are the likeliest to go (a wall, a shot's effects), so the search starts at the end
-    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                list.RemoveAt(i);
-                return;
-            }
+            case MeshRenderer m: _meshes.Remove(m); break;
+            case LineRenderer l: _lines.Remove(l); break;
+            case ParticleSystem p: _particles.Remove(p); break;
         }
     }
 
@@ -108,10 +95,11 @@ public sealed class RenderSystem : EngineSystem
 
     public override void AfterUpdate(float dt, float unscaledDt)
     {
+        _particles.Compact();
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
-            if (p.IsActiveAndEnabled)
+            if (p is not null && p.IsActiveAndEnabled)
                 p.Simulate(dt);
         }
     }
@@ -147,13 +135,15 @@ public sealed class RenderSystem : EngineSystem
         backend.EndFrame();
     }
 
-    private static int DrawAll<T>(List<T> renderers, IGraphicsBackend backend, in CameraView view) where T : Renderer
+    private static int DrawAll<T>(RenderList<T> renderers, IGraphicsBackend backend, in CameraView view) where T : Renderer
     {
+        // a renderer may be removed while the list is drawn: its slot is then empty
+        renderers.Compact();
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible)
+            if (r is null || !r.IsVisible)
                 continue;
             try
             {

@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
     /// <summary>In its render system's draw list.</summary>
     internal bool Listed;
 
+    /// <summary>Its slot in the render system's list while listed.</summary>
+    internal int ListIndex = -1;
+
     protected override void OnEnable()
     {
         System ??= RenderSystem.For(SceneObject.World);

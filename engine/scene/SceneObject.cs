@@ -28,7 +28,11 @@ public sealed partial class SceneObject : EngineObject
         Transform.Attach(this);
         _components.Add(Transform);
         _activeInHierarchy = world is not null;
-        world?.AddRoot(this);
+        if (world is not null)
+        {
+            world.ObjectsCreated++;
+            world.AddRoot(this);
+        }
     }
 
     /// <summary>A world-less object, the master copy of a template: never awoken, never drawn, never simulated.</summary>
@@ -102,16 +106,45 @@ public sealed partial class SceneObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        // copy: hooks may add or remove components
-        var components = _components.Count == 1 ? Array.Empty<Component>() : _components.ToArray();
-        foreach (var c in components)
+        // copies taken into pooled arrays (an object switched on and off during play allocates nothing): hooks may add
+        // or remove components and children
+        // (the transform alone has no lifecycle to run)
+        int count = _components.Count;
+        if (count > 1)
         {
-            if (!IsDestroyed && _activeInHierarchy == now)
-                c.RefreshLifecycle();
+            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            _components.CopyTo(components);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    if (!IsDestroyed && _activeInHierarchy == now)
+                        components[i].RefreshLifecycle();
+                }
+            }
+            finally
+            {
+                Array.Clear(components, 0, count);
+                System.Buffers.ArrayPool<Component>.Shared.Return(components);
+            }
         }
-        var children = Transform.Children.Count == 0 ? Array.Empty<Transform>() : Transform.Children.ToArray();
-        foreach (var child in children)
-            child.SceneObject.RefreshActiveInHierarchy();
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0)
+            return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+            copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                copy[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Runs the lifecycle of every component in this subtree that has not caught up (after a template build).</summary>

@@ -31,6 +31,16 @@ public sealed partial class World : IDisposable
     /// <summary>The world new objects are created in when none is named.</summary>
     public static World? Current { get; private set; }
 
+    /// <summary>
+    /// Makes <paramref name="previous"/> current again if <paramref name="made"/> is still current: for a world made to
+    /// work on the side (a warm-up), which must not become the one the game's new objects go to.
+    /// </summary>
+    internal static void RestoreCurrent(World? previous, World made)
+    {
+        if (Current == made)
+            Current = previous;
+    }
+
     public Clock Clock { get; }
 
     /// <summary>Real time for <see cref="Tick()"/>; tests pass a <see cref="ManualTimeSource"/>.</summary>
@@ -193,6 +203,9 @@ public sealed partial class World : IDisposable
     private readonly Stack<List<SceneObject>> _spareBuildLists = new();
 
     // ---- bookkeeping called by objects ----
+
+    /// <summary>Objects created in this world so far (benchmarks tell the frames that create objects by it).</summary>
+    internal long ObjectsCreated;
 
     internal void AddRoot(SceneObject obj)
     {

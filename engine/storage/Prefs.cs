@@ -11,7 +11,10 @@ namespace PigGuard.Engine;
 /// it (<c>prefs.json.bak</c>); a file that cannot be read is set aside (<c>prefs.json.damaged-...</c>), the log
 /// names it and the reason, and the last good copy is used.</para>
 /// <para>Two running copies of the game share the file safely: writes are serialised by a lock file, and each
-/// copy writes only its own changes over what is on disk, so neither corrupts nor wipes the other's values.</para>
+/// value carries the time it was last changed, so that whichever copy writes last, the newer value of every key
+/// wins (a deletion too) and neither copy corrupts nor wipes the other's values.</para>
+/// <para>When the file cannot be written (a read-only or full disk, a lock held for long), the values stay in
+/// memory, the log says why once, and writing is tried again later, less and less often; frames never wait.</para>
 /// <para>Main thread; calls from other threads are serialised but the frame-end write is the main thread's.</para>
 /// </summary>
 public static partial class Prefs
@@ -19,10 +22,13 @@ public static partial class Prefs
     public const string DefaultFileName = "prefs.json";
 
     private static readonly object _gate = new();
+    // every key known, deleted ones as tombstones, each with the time of its last change
     private static Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
-    // changes not yet on disk: a value, or null for a deleted key
-    private static readonly Dictionary<string, PrefValue?> _pending = new(StringComparer.Ordinal);
+    // keys changed here and not yet on disk
+    private static readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private static bool _deleteAllPending;
+    private static long _deleteAllStamp;
+    private static long _lastStamp;
     private static bool _loaded;
     private static string? _configuredFile;
     private static bool _writeFailing;
@@ -70,7 +76,7 @@ public static partial class Prefs
         lock (_gate)
         {
             EnsureLoaded();
-            return _values.ContainsKey(key);
+            return _values.TryGetValue(key, out var v) && !v.IsDeleted;
         }
     }
 
@@ -80,8 +86,8 @@ public static partial class Prefs
         lock (_gate)
         {
             EnsureLoaded();
-            _values.Remove(key);
-            _pending[key] = null;
+            _values[key] = PrefValue.Tombstone(NextStamp());
+            _pending.Add(key);
         }
     }
 
@@ -91,9 +97,14 @@ public static partial class Prefs
         lock (_gate)
         {
             EnsureLoaded();
-            _values.Clear();
-            _pending.Clear();
+            long stamp = NextStamp();
+            foreach (var key in _values.Keys.ToArray())
+            {
+                _values[key] = PrefValue.Tombstone(stamp);
+                _pending.Add(key);
+            }
             _deleteAllPending = true;
+            _deleteAllStamp = stamp;
         }
     }
 
@@ -118,14 +129,17 @@ public static partial class Prefs
         Set(key, PrefValue.Of(value));
     }
 
-    /// <summary>Writes unsaved changes to disk now (the end of the frame does it anyway).</summary>
+    /// <summary>
+    /// Writes unsaved changes to disk now (the end of the frame does it anyway), even while an earlier failure
+    /// has put the frame-end writes on hold.
+    /// </summary>
     public static void Save()
     {
         lock (_gate)
         {
             if (_pending.Count == 0 && !_deleteAllPending)
                 return;
-            WritePending();
+            WritePending(SaveLockWaitMilliseconds);
         }
     }
 
@@ -146,9 +160,16 @@ public static partial class Prefs
         lock (_gate)
         {
             EnsureLoaded();
-            _values[key] = value;
-            _pending[key] = value;
+            _values[key] = value.WithStamp(NextStamp());
+            _pending.Add(key);
         }
+    }
+
+    // strictly increasing within this process, so that two changes of one frame keep their order
+    private static long NextStamp()
+    {
+        _lastStamp = Math.Max(DateTime.UtcNow.Ticks, _lastStamp + 1);
+        return _lastStamp;
     }
 
     // a lone surrogate cannot be written as UTF-8: refuse it here rather than fail every later save
@@ -166,9 +187,19 @@ public static partial class Prefs
 
     private static void OnFrameEnded()
     {
-        if (_pending.Count == 0 && !_deleteAllPending)
+        // the usual frame: nothing changed and no look at the file due yet
+        if (_pending.Count == 0 && !_deleteAllPending && Environment.TickCount64 < _refreshAt)
             return;
-        Save();
+        lock (_gate)
+        {
+            if (_pending.Count == 0 && !_deleteAllPending)
+            {
+                RefreshIfChanged();
+                return;
+            }
+            if (Environment.TickCount64 >= _retryAt)
+                WritePending(FrameLockWaitMilliseconds);
+        }
     }
 
     private static void OnDataFolderMoved()
@@ -188,8 +219,13 @@ public static partial class Prefs
         _values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         _pending.Clear();
         _deleteAllPending = false;
+        _deleteAllStamp = 0;
         _loaded = false;
         _writeFailing = false;
+        _retryAt = 0;
+        _retryDelay = 0;
+        _busySince = 0;
+        _disk = null;
     }
 
     private static void Reset()

@@ -5,12 +5,14 @@ using System.Text.Json;
 namespace PigGuard.Engine;
 
 /// <summary>
-/// The preference file's format: <c>{"format": 1, "values": {"KEY": {"int": 2}, "NAME": {"string": "x"},
-/// "F": {"float": 0.5}}}</c>. Floats that JSON cannot hold (NaN, infinities) are written as strings.
+/// The preference file's format: <c>{"format": 2, "values": {"KEY": {"int": 2, "t": 638...}, "NAME": {"string": "x",
+/// "t": ...}, "F": {"float": 0.5, "t": ...}, "GONE": {"deleted": true, "t": ...}}}</c>, where "t" is when the value
+/// was last changed (UTC ticks). Floats that JSON cannot hold (NaN, infinities) are written as strings. Files of
+/// format 1 (the same without "t" and "deleted") are read too; a UTF-8 byte order mark is skipped.
 /// </summary>
 internal static class PrefsFile
 {
-    public const int Format = 1;
+    public const int Format = 2;
 
     private static readonly JsonWriterOptions _writerOptions = new()
     {
@@ -19,19 +21,30 @@ internal static class PrefsFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(IReadOnlyDictionary<string, PrefValue> values)
+    /// <summary>The first bytes of a file, which hold "format" and the "write" tag: enough to tell two writes apart.</summary>
+    public const int HeadBytes = 96;
+
+    /// <summary>
+    /// The file's bytes. <paramref name="writeTag"/>, unique per write, is written near the start, so that a
+    /// reader can tell from the first <see cref="HeadBytes"/> bytes whether the file changed since it last saw it.
+    /// </summary>
+    public static byte[] Write(IReadOnlyDictionary<string, PrefValue> values, string writeTag)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("format", Format);
+            w.WriteString("write", writeTag);
             w.WriteStartObject("values");
             foreach (var (key, v) in values.OrderBy(static p => p.Key, StringComparer.Ordinal))
             {
                 w.WriteStartObject(key);
                 switch (v.Type)
                 {
+                    case PrefType.Deleted:
+                        w.WriteBoolean("deleted", true);
+                        break;
                     case PrefType.Int:
                         w.WriteNumber("int", v.Int);
                         break;
@@ -45,6 +58,7 @@ internal static class PrefsFile
                         w.WriteString("string", v.String);
                         break;
                 }
+                w.WriteNumber("t", v.Stamp);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -55,14 +69,25 @@ internal static class PrefsFile
 
     /// <summary>
     /// Reads a whole file. A file that is not this format at all throws <see cref="FormatException"/> with the
-    /// reason; a single entry of the wrong shape is skipped and named in <paramref name="skipped"/>.
+    /// reason and, for broken JSON, the line and byte; a single entry of the wrong shape is skipped and named,
+    /// with the reason, in <paramref name="skipped"/>.
     /// </summary>
     public static Dictionary<string, PrefValue> Read(byte[] bytes, List<string> skipped)
     {
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            text = text[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            var copy = text.ToArray();
+            var (bad, _) = Utf8Check.Repair(copy);
+            var (line, at) = Utf8Check.LineOf(copy, bad);
+            throw new FormatException($"not UTF-8 at line {line}, byte {at}");
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
@@ -74,35 +99,75 @@ internal static class PrefsFile
             if (root.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not an object");
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number ||
-                !format.TryGetInt32(out int f) || f != Format)
+                !format.TryGetInt32(out int f) || f is < 1 or > Format)
                 throw new FormatException("missing or unknown \"format\"");
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new FormatException("missing \"values\" object");
             var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
             foreach (var entry in values.EnumerateObject())
             {
-                if (TryReadValue(entry.Value, out var value))
+                if (TryReadEntry(entry.Value, out var value, out string why))
                     result[entry.Name] = value;
                 else
-                    skipped.Add(entry.Name);
+                    skipped.Add($"'{entry.Name}' ({why})");
             }
             return result;
         }
     }
 
-    private static bool TryReadValue(JsonElement e, out PrefValue value)
+    private static bool TryReadEntry(JsonElement e, out PrefValue value, out string why)
     {
         value = default;
+        why = "";
         if (e.ValueKind != JsonValueKind.Object)
+        {
+            why = $"a {e.ValueKind.ToString().ToLowerInvariant()} where an object with one value was expected";
             return false;
-        using var props = e.EnumerateObject();
-        if (!props.MoveNext())
+        }
+        long stamp = 0;
+        JsonProperty? held = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name == "t")
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt64(out stamp) || stamp < 0)
+                {
+                    why = "\"t\" is not a time";
+                    return false;
+                }
+            }
+            else if (held is null)
+            {
+                held = p;
+            }
+            else
+            {
+                why = "more than one value";
+                return false;
+            }
+        }
+        if (held is not { } v)
+        {
+            why = "no value";
             return false;
-        var p = props.Current;
-        if (props.MoveNext())
+        }
+        if (!TryReadValue(v, out value))
+        {
+            why = $"\"{v.Name}\" holds a {v.Value.ValueKind.ToString().ToLowerInvariant()} it cannot hold";
             return false;
+        }
+        value = value.WithStamp(stamp);
+        return true;
+    }
+
+    private static bool TryReadValue(JsonProperty p, out PrefValue value)
+    {
+        value = default;
         switch (p.Name)
         {
+            case "deleted" when p.Value.ValueKind == JsonValueKind.True:
+                value = PrefValue.Tombstone(0);
+                return true;
             case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i):
                 value = PrefValue.Of(i);
                 return true;

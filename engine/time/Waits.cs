@@ -1,11 +1,14 @@
 namespace PigGuard.Engine;
 
-/// <summary>Yielded by a routine: resume after this many seconds of scaled game time (stops while the time scale is 0).</summary>
+/// <summary>
+/// Yielded by a routine: resume after this many seconds of scaled game time (stops while the time scale is 0).
+/// The time is read when the wait is yielded, so a routine may keep one and yield it again with a new time.
+/// </summary>
 public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Yielded by a routine: resume after this many seconds of real time, whatever the time scale.</summary>

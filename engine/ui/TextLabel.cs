@@ -68,20 +68,50 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    // laid out again only when something it depends on changed, so an unchanged label costs nothing per frame
+    // laid out again only when something it depends on changed, so an unchanged label costs nothing per frame. A label
+    // that only grows or shrinks with its element (a button popping in) keeps its lines: text widths grow with the
+    // size, so the same words fit the same lines, and only the widths are scaled.
     private void Relayout(IGraphicsBackend backend, Font? font, float size, float width)
     {
-        if (ReferenceEquals(_cachedText, Text) && _cachedFont == font && _cachedSize == size && _cachedWidth == width && _cachedWrap == Wrap)
-            return;
+        if (ReferenceEquals(_cachedText, Text) && _cachedFont == font && _cachedWrap == Wrap)
+        {
+            if (_cachedSize == size && _cachedWidth == width)
+                return;
+            // the same proportion up to rounding (a scale applied to both)
+            float ratio = width / size, cachedRatio = _cachedWidth / _cachedSize;
+            if (_cachedSize > 0f && _cachedWidth > 0f && width > 0f && MathF.Abs(ratio - cachedRatio) <= 1e-5f * cachedRatio)
+            {
+                float k = size / _cachedSize;
+                for (int i = 0; i < _widths.Count; i++)
+                    _widths[i] *= k;
+                _cachedSize = size;
+                _cachedWidth = width;
+                return;
+            }
+        }
         _cachedText = Text;
         _cachedFont = font;
         _cachedSize = size;
         _cachedWidth = width;
         _cachedWrap = Wrap;
+        // one line that fits needs no breaking
+        if (Text.IndexOf('\n') < 0)
+        {
+            float w = backend.MeasureText(font, Text, size, 0f).X;
+            if (!Wrap || w <= width)
+            {
+                _lines.Clear();
+                _lines.Add(Text);
+                _widths.Clear();
+                _widths.Add(w);
+                return;
+            }
+        }
         BreakLines(backend, font, size, width);
     }
 
-    // apart from Relayout: the closure's captures would otherwise be allocated on every call, cached or not
+    // apart from the cache checks above: the measuring closure captures these arguments, and a method holding it
+    // allocates its captures on entry, whether the closure is reached or not
     private void BreakLines(IGraphicsBackend backend, Font? font, float size, float width)
     {
         TextLayout.BreakLines(Text, Wrap, width, s => backend.MeasureText(font, s, size, 0f).X, _lines);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mervane;
+using PigGuard.Engine;
 
 /// <summary>The game's saved values: the level number, the player's name, the chosen and unlocked characters.</summary>
 public class DataManager : ADataManager
@@ -23,7 +24,21 @@ public class DataManager : ADataManager
         dataManager = this;
     }
 
-    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The saved level; a saved value below <see cref="DEFAULT_LEVEL"/> (a hand-edited file) plays as the first level.</summary>
+    public int GetLevel()
+    {
+        int level = GetInt(LEVEL, DEFAULT_LEVEL);
+        if (level >= DEFAULT_LEVEL)
+            return level;
+        if (_reportedBadLevel != level)
+        {
+            _reportedBadLevel = level;
+            Log.Warning($"DataManager: the saved level {level} is below {DEFAULT_LEVEL}; playing level {DEFAULT_LEVEL} (the saved value is kept until a level is won)");
+        }
+        return DEFAULT_LEVEL;
+    }
+
+    private int? _reportedBadLevel;
 
     public int NextLevel()
     {

@@ -8,7 +8,11 @@ public sealed class DrawUi : MVBehaviour
     public Transform? Parent;
     public SceneObject? BrushPrefab;
 
-    private readonly List<SceneObject> _paint = new();
+    // marks are kept for the next stroke once wiped: a stroke paints one every physics step
+    private const int PooledMarks = 160;
+
+    private readonly List<SceneObject> _paint = new(PooledMarks);
+    private readonly Stack<SceneObject> _spare = new();
     private bool _isDrawing;
     private bool _drawMode = true;
     private Vector2 _mousePos;
@@ -22,6 +26,13 @@ public sealed class DrawUi : MVBehaviour
         hub.OnGestureEndCallback += Erase;
         ConstructionManager.Current!.OnSubmit += OnSubmitListener;
         game!.onStateChange.AddListener(CheckDrawMode);
+        // made with the level, so that the first stroke creates nothing while it is drawn
+        for (int i = 0; i < PooledMarks && BrushPrefab.IsAlive(); i++)
+        {
+            var mark = EngineObject.Instantiate(BrushPrefab!, Parent)!;
+            mark.SetActive(false);
+            _spare.Push(mark);
+        }
     }
 
     // The hub outlives the level; a painter left subscribed would keep painting for a level that is gone.
@@ -42,7 +53,20 @@ public sealed class DrawUi : MVBehaviour
     {
         if (!_isDrawing || !_drawMode)
             return;
-        var mark = EngineObject.Instantiate(BrushPrefab!, new Vector3(_mousePos.X, _mousePos.Y, 0f), Quaternion.Identity, Parent)!;
+        var position = new Vector3(_mousePos.X, _mousePos.Y, 0f);
+        SceneObject mark;
+        if (_spare.TryPop(out var kept) && kept.IsAlive())
+        {
+            mark = kept;
+            mark.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            // drawn over the marks before it, as a new one would be
+            mark.Transform.SetAsLastSibling();
+            mark.SetActive(true);
+        }
+        else
+        {
+            mark = EngineObject.Instantiate(BrushPrefab!, position, Quaternion.Identity, Parent)!;
+        }
         _paint.Add(mark);
     }
 
@@ -64,7 +88,12 @@ public sealed class DrawUi : MVBehaviour
     {
         _isDrawing = false;
         foreach (var mark in _paint)
-            EngineObject.Destroy(mark);
+        {
+            if (!mark.IsAlive())
+                continue;
+            mark.SetActive(false);
+            _spare.Push(mark);
+        }
         _paint.Clear();
     }
 }

@@ -17,7 +17,7 @@ public sealed class MeshDrawer : MVBehaviour
     public bool DebugDrawing;
 
     private bool _drawMode;
-    private List<Vector3> _samplePoints = new();
+    private List<Vector3> _samplePoints = new(256);
     private List<Vector3[]> _sampleVertexPos = new();
     private float _timer;
 
@@ -67,7 +67,8 @@ public sealed class MeshDrawer : MVBehaviour
             _drawMode = true;
     }
 
-    private void ResetSample() => _samplePoints = new List<Vector3>();
+    // the list is kept from stroke to stroke, so that sampling a stroke allocates nothing once it has grown
+    private void ResetSample() => _samplePoints.Clear();
 
     private void GetSamplePoints(PanGesture pan)
     {

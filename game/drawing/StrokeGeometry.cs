@@ -24,14 +24,20 @@ internal static class StrokeGeometry
         for (int k = 0; k < samples.Count; k++)
             samples[k] = samples[k].SetZ(zPos);
 
-        int i = 0;
-        while (i < samples.Count - 2)
+        // one pass: the kept samples are packed to the front, each candidate compared with the last one kept
+        int n = samples.Count;
+        if (n <= 2)
+            return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples);
+        int kept = 0;
+        for (int r = 1; r < n - 1; r++)
         {
-            if (samples[i].IsDistanceGreater(samples[i + 1], threshold))
-                samples.RemoveAt(i + 1);
-            else
-                i++;
+            if (span[kept].IsDistanceGreater(span[r], threshold))
+                continue;
+            span[++kept] = span[r];
         }
+        span[++kept] = span[n - 1];
+        samples.RemoveRange(kept + 1, n - kept - 1);
     }
 
     /// <summary>

@@ -76,12 +76,13 @@ public sealed class MVConfig
 
     /// <summary>
     /// Reads the defaults, then lays the fields of the override file over them. A file that is missing or cannot
-    /// be read is logged (by name and reason, never by content) and skipped.
+    /// be read is logged (by name and reason, never by content) and skipped. A field of the wrong type is named
+    /// in the log and left out (an override's wrong field keeps the defaults' value); the other fields are kept.
     /// </summary>
     public static MVConfig Load(string? defaultsPath, string? overridePath = null)
     {
-        var merged = ReadObject(defaultsPath, "defaults") ?? new JsonObject();
-        if (overridePath is not null && ReadObject(overridePath, "override") is { } overrides)
+        var merged = GoodFields(ReadObject(defaultsPath, "defaults"), defaultsPath);
+        if (overridePath is not null && GoodFields(ReadObject(overridePath, "override"), overridePath) is { } overrides)
         {
             foreach (var (name, value) in overrides.ToArray())
             {
@@ -99,6 +100,36 @@ public sealed class MVConfig
             return new MVConfig();
         }
     }
+
+    /// <summary>The fields of <paramref name="file"/> that read as their field's type; each other one is logged by name.</summary>
+    private static JsonObject GoodFields(JsonObject? file, string? path)
+    {
+        var good = new JsonObject();
+        if (file is null)
+            return good;
+        foreach (var (name, value) in file.ToArray())
+        {
+            file.Remove(name);
+            var alone = new JsonObject { [name] = value };
+            try
+            {
+                _ = alone.Deserialize<MVConfig>(Options);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                // the value itself may be a key: name the field and its expected type only
+                var field = typeof(MVConfig).GetField(name);
+                LogWarning($"'{path}': field '{name}' is not {(field is null ? "readable" : "a " + TypeName(field.FieldType))} ({value?.GetValueKind().ToString().ToLowerInvariant() ?? "null"} given); it keeps its default");
+                continue;
+            }
+            alone.Remove(name);
+            good[name] = value;
+        }
+        return good;
+    }
+
+    private static string TypeName(Type t) =>
+        t == typeof(string) ? "string" : t == typeof(bool) ? "bool" : t == typeof(float) ? "number" : t.IsEnum ? $"{t.Name} name" : t.Name;
 
     /// <summary>Everything but the keys, for diagnostics.</summary>
     public override string ToString() =>

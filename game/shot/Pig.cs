@@ -102,11 +102,14 @@ public sealed class Pig : MVBehaviour
 
     private IEnumerator WinCountdown()
     {
+        // one wait for the whole countdown: its time is read when it is yielded
+        var wait = new WaitSeconds(0f);
         while (_winTimer > 0f)
         {
             float frame = SceneObject.World!.Clock.DeltaTime;
             _winTimer -= frame;
-            yield return new WaitSeconds(frame);
+            wait.Seconds = frame;
+            yield return wait;
         }
         SetOutcome(Game.States.Win, "the pig kept still after the impact");
     }

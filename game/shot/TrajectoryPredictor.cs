@@ -95,9 +95,50 @@ public sealed class TrajectoryPredictor : Behaviour
     /// <summary>Carries <paramref name="ball"/> along the points, one 0.1 s hop each, then releases it to the physics.</summary>
     public void MoveAlongLine(Transform ball)
     {
+        // a ball still carried stops where it is: the one tween carries one ball
+        _hop?.Kill();
         _carried = ball;
         ball.Position = _points[0];
-        Hop(ball, 1);
+        _hopIndex = 1;
+        // one linear hop of HopSeconds from point to point, 1 to the fifth from the end, then the physics takes it:
+        // driven as one tween over all the hops (its value is how many hops are done), so a shot allocates once
+        int hops = _points.Length - 5 - 1;
+        if (hops <= 0)
+        {
+            Release(ball, _points[Math.Min(2, _points.Length - 1)] - _points[1]);
+            return;
+        }
+        _hopsDone ??= () => 0f;
+        _carry ??= Carry;
+        _hop = Tweens.To(_hopsDone, _carry, hops, hops * HopSeconds, SceneObject.World)
+            .SetEase(Ease.Linear)
+            .SetTarget(ball)
+            .OnComplete(_landed ??= Landed);
+    }
+
+    private Func<float>? _hopsDone;
+    private Action<float>? _carry;
+    private Action? _landed;
+
+    private void Carry(float hopsDone)
+    {
+        var ball = _carried;
+        if (!ball.IsAlive())
+            return;
+        int from = Math.Clamp((int)hopsDone, 0, _points.Length - 2);
+        _hopIndex = from + 1;
+        ball!.Position = Vector3.Lerp(_points[from], _points[from + 1], hopsDone - from);
+    }
+
+    private void Landed()
+    {
+        var ball = _carried;
+        if (!ball.IsAlive())
+            return;
+        int index = _points.Length - 5;
+        _hopIndex = index;
+        ball!.Position = _points[index - 1];
+        Release(ball, _points[index + 1] - _points[index]);
     }
 
     /// <summary>
@@ -111,19 +152,6 @@ public sealed class TrajectoryPredictor : Behaviour
         _hop?.Kill();
         int i = Math.Clamp(_hopIndex, 1, _points.Length - 1);
         Release(ball, _points[i] - _points[i - 1]);
-    }
-
-    private void Hop(Transform ball, int index)
-    {
-        if (!ball.IsAlive() || ball != _carried)
-            return;
-        _hopIndex = index;
-        if (index == _points.Length - 5)
-        {
-            Release(ball, _points[index + 1] - _points[index]);
-            return;
-        }
-        _hop = ball.MoveTo(_points[index], HopSeconds).SetEase(Ease.Linear).OnComplete(() => Hop(ball, index + 1));
     }
 
     private void Release(Transform ball, Vector3 segment)

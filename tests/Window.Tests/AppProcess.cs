@@ -29,7 +29,7 @@ public sealed class AppProcess : IDisposable
 
     public static string AppDll => Path.Combine(RepoRoot, "app", "bin", "Release", "net10.0", "PigGuard.dll");
 
-    public static AppProcess Start(IEnumerable<string> args, bool withDisplay = true)
+    public static AppProcess Start(IEnumerable<string> args, bool withDisplay = true, string? display = null)
     {
         Assert.True(File.Exists(AppDll), $"build the app in Release first: {AppDll} is missing");
         var psi = new ProcessStartInfo("dotnet")
@@ -41,7 +41,12 @@ public sealed class AppProcess : IDisposable
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
-        if (!withDisplay)
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -50,9 +55,9 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Runs to the end (killing it after <paramref name="timeoutSeconds"/>) and returns exit code and output.</summary>
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60)
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60, string? display = null)
     {
-        using var p = Start(args, withDisplay);
+        using var p = Start(args, withDisplay, display);
         return p.Wait(timeoutSeconds);
     }
 

@@ -15,6 +15,16 @@ public sealed class CommandLineTests
         Assert.Contains("30 frames done", headless.Err);
     }
 
+    [Fact]
+    public void A_display_with_no_server_behind_it_is_named_and_exits_1_without_a_crash()
+    {
+        string data = Directory.CreateTempSubdirectory("pg-cli-").FullName;
+        var (code, _, err) = AppProcess.Run(["--fixture", "lit", "--frames", "5", "--data-dir", data], display: ":4242");
+        Assert.Equal(1, code);
+        Assert.Contains("no X server answers at DISPLAY=:4242", err);
+        Assert.Contains("no X server answers", File.ReadAllText(Path.Combine(data, "PigGuard.log")));
+    }
+
     [Theory]
     [InlineData("--size 12x", "--size")]
     [InlineData("--frames 0", "--frames")]

@@ -101,6 +101,11 @@ public sealed unsafe partial class RaylibGraphicsBackend
             Log.Warning($"font {path}: file not found");
             return null;
         }
+        if (FontFileCheck.Problem(path) is { } problem)
+        {
+            Log.Warning($"font {path}: damaged ({problem}); not loaded");
+            return null;
+        }
         var codepoints = new List<int>();
         for (int c = FirstAscii; c <= LastAscii; c++)
             codepoints.Add(c);

@@ -9,15 +9,16 @@ public sealed class InstantiateTests : ContentTestBase
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Template_instantiated_twice_points_internal_references_at_each_copy()
+    public void Template_instantiated_again_and_again_points_internal_references_at_each_copy()
     {
         var master = Resources.Load<SceneObject>("Prefabs/Turret")!;
 
-        var a = EngineObject.Instantiate(master)!;
-        var b = EngineObject.Instantiate(master)!;
+        // the first copies of a member go through reflection, later ones through its compiled copy: both must agree
+        var copies = Enumerable.Range(0, 2 * DataMember.CopiesBeforeCompiling + 2).Select(_ => EngineObject.Instantiate(master)!).ToList();
+        var (a, b) = (copies[0], copies[^1]);
 
         var bullet = Resources.Load<SceneObject>("Prefabs/Bullet");
-        foreach (var copy in new[] { a, b })
+        foreach (var copy in copies)
         {
             Assert.Same(T.World, copy.World);
             Assert.Contains(copy, T.World.Roots);

@@ -127,6 +127,8 @@ public sealed class TemplateReadingTests : ContentTestBase
         { "key given twice", "{ \"name\": \"a\", \"name\": \"b\" }", "'name' is given twice" },
         { "transform as a component", "{ \"components\": [ { \"type\": \"Transform\" } ] }", "the transform is given by \"position\"" },
         { "several roots", "{ \"roots\": [ {}, {} ] }", "holds 2 roots, a template has one" },
+        { "absurd scale", "{ \"scale\": [3e38, 1, 1] }", "($.scale[0]): 3e38 is out of range" },
+        { "absurd component number", "{ \"components\": [ { \"type\": \"Turret\", \"Speed\": -1e30 } ] }", "($.components[0].Speed): -1e30 is out of range" },
     };
 
     [Theory]

@@ -71,7 +71,8 @@ public sealed class ContactLog : Behaviour
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        Collisions.Add(collision);
+        // reports are lent for the call only
+        Collisions.Add(collision.Clone());
         OnContact?.Invoke(collision);
     }
 

@@ -112,4 +112,22 @@ public sealed class SleepingBodyTests : IDisposable
         Assert.Equal(1.6f, box.Transform.Position.Y, 1);
         Assert.Equal(4f, box.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void Static_colliders_are_out_of_the_active_set_from_their_first_step_and_after_a_move()
+    {
+        // a static body left active is visited by every step of the simulation until it times out
+        var shelf = _f.Platform(new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2), "Shelf");
+        var floor = _f.Floor();
+        _f.Steps(1);
+        var native = _f.PhysicsWorld.Native.RigidBodies;
+        // the step that creates a body still counts it; the next one must not
+        _f.Steps(1);
+        Assert.Equal(0, native.ActiveCount);
+
+        shelf.Transform.Position = new Vector3(4, 1, 0);
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(30, 1, 30);
+        _f.Steps(2);
+        Assert.Equal(0, native.ActiveCount);
+    }
 }

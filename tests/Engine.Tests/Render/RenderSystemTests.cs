@@ -70,6 +70,42 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_draw_list_keeps_its_order_through_removals_in_any_order_and_re_listing()
+    {
+        var list = new RenderList<MeshRenderer>();
+        var r = Enumerable.Range(0, 40).Select(i => Primitives.CreateObject(PrimitiveType.Box, $"Box{i}", _t.World).GetComponent<MeshRenderer>()!).ToArray();
+        foreach (var m in r)
+        {
+            // out of the world's own list, so that this list alone keeps their slots
+            m.SceneObject.SetActive(false);
+            list.Add(m);
+        }
+        List<MeshRenderer> Listed()
+        {
+            list.Compact();
+            return Enumerable.Range(0, list.Count).Select(i => list[i]!).ToList();
+        }
+
+        // first to last as a wall is torn down, with the last one and a run in the middle as well
+        for (int i = 0; i < 10; i++)
+            list.Remove(r[i]);
+        list.Remove(r[39]);
+        list.Remove(r[20]);
+        list.Remove(r[20]); // twice: no effect
+        Assert.Equal(r[10..20].Concat(r[21..39]), Listed());
+
+        // listed again: at the end; removals after a compaction still find their slots
+        list.Add(r[3]);
+        list.Remove(r[25]);
+        list.Remove(r[10]);
+        list.Add(r[39]);
+        Assert.Equal(r[11..20].Concat(r[21..25]).Concat(r[26..39]).Append(r[3]).Append(r[39]), Listed());
+        foreach (var m in Listed())
+            list.Remove(m);
+        Assert.Empty(Listed());
+    }
+
+    [Fact]
     public void A_screen_drawer_removing_another_during_the_frame_leaves_that_frame_unchanged()
     {
         var log = new List<string>();

@@ -160,8 +160,8 @@ public sealed class PrefsTests : IDisposable
         File.WriteAllText(PrefsPath, """{"format":1,"values":{"good":{"int":3},"bad":{"int":"three"},"worse":7}}""");
         Assert.Equal(3, Prefs.GetInt("good"));
         Assert.False(Prefs.HasKey("bad"));
-        Assert.True(_t.Logs.Contains("entry 'bad'", LogLevel.Warning));
-        Assert.True(_t.Logs.Contains("entry 'worse'", LogLevel.Warning));
+        Assert.True(_t.Logs.Contains("'bad' (\"int\" holds a string", LogLevel.Warning));
+        Assert.True(_t.Logs.Contains("'worse' (a number", LogLevel.Warning));
     }
 
     [Fact]

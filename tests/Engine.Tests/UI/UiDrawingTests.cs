@@ -85,6 +85,26 @@ public sealed class UiDrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_wrapped_label_keeps_its_lines_while_it_scales_with_its_element_and_breaks_them_again_when_its_width_changes()
+    {
+        var label = _ui.Element("Label", 0, 0, 200, 400).SceneObject.AddComponent<TextLabel>();
+        label.Text = "one two three";
+        label.FontSize = 40;
+        label.Alignment = TextAlignment.UpperRight;
+        Assert.Equal(["text 'one two' 30,200 20", "text 'three' 50,180 20", "end"], Frame());
+
+        // a button popping in: text and width shrink together, the same words stay on the same lines
+        label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        Assert.Equal(["text 'one two' 15,100 10", "text 'three' 25,90 10", "end"], Frame());
+        label.Transform.LocalScale = Vector3.One;
+        Assert.Equal(["text 'one two' 30,200 20", "text 'three' 50,180 20", "end"], Frame());
+
+        // wider at the same text size: all on one line
+        label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(300, 400);
+        Assert.Equal(["text 'one two three' 20,200 20", "end"], Frame());
+    }
+
+    [Fact]
     public void Touch_markers_are_drawn_over_the_ui_only_while_switched_on_and_held()
     {
         _ui.ImageAt("Panel", 0, 0, 100, 100);

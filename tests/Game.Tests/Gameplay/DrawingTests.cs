@@ -158,6 +158,10 @@ public sealed class BrushPainterTests
         });
     }
 
+    // wiped marks stay below the layer, hidden, for the next stroke
+    private static List<Transform> Shown(Transform layer) =>
+        Enumerable.Range(0, layer.ChildCount).Select(layer.GetChild).Where(t => t.SceneObject.ActiveSelf).ToList();
+
     [Fact]
     public void one_mark_per_physics_step_under_the_finger_all_wiped_when_it_lifts()
     {
@@ -173,13 +177,31 @@ public sealed class BrushPainterTests
         Assert.Equal(1, painter.MarkCount);
         f.Steps(9);
         Assert.Equal(10, painter.MarkCount);
-        Assert.All(Enumerable.Range(0, layer.ChildCount), k => Assert.Equal(new Vector3(150, 260, 0), layer.GetChild(k).Position));
+        var shown = Shown(layer);
+        Assert.Equal(10, shown.Count);
+        Assert.All(shown, t => Assert.Equal(new Vector3(150, 260, 0), t.Position));
+        int made = layer.ChildCount;
 
         f.Pointer.Release();
         f.Step();
         Assert.Equal(0, painter.MarkCount);
         f.Steps(3);
-        Assert.Equal(0, layer.ChildCount);
+        Assert.Empty(Shown(layer));
+
+        // the next stroke paints with the kept marks, in stroke order, at the new place
+        f.Pointer.Press(new Vector2(300, 400));
+        f.Step();
+        f.Pointer.MoveTo(new Vector2(320, 420));
+        f.Steps(3);
+        f.Pointer.MoveTo(new Vector2(340, 440));
+        f.Steps(2);
+        Assert.Equal(5, painter.MarkCount);
+        Assert.Equal(made, layer.ChildCount);
+        shown = Shown(layer);
+        Assert.Equal(5, shown.Count);
+        Assert.Equal(new Vector3(320, 420, 0), shown[0].Position);
+        Assert.Equal(new Vector3(340, 440, 0), shown[4].Position);
+        Assert.Same(layer.GetChild(layer.ChildCount - 1), shown[4]);
     }
 
     [Fact]
@@ -195,7 +217,7 @@ public sealed class BrushPainterTests
         f.Pointer.Release(); // moved and lifted within one frame
         f.Steps(3);
 
-        Assert.Equal(0, painter.Parent!.ChildCount);
+        Assert.Empty(Shown(painter.Parent!));
     }
 
     [Fact]
@@ -207,13 +229,13 @@ public sealed class BrushPainterTests
         f.Construction.SubmitConstruction();
 
         f.Drag(new(100, 200), new(150, 250), new(200, 300), new(250, 350));
-        Assert.Equal(0, painter.Parent!.ChildCount);
+        Assert.Empty(Shown(painter.Parent!));
 
         f.Game.state = global::Game.States.Win;
         f.Play();
         f.Drag(new(100, 200), new(150, 250), new(200, 300), new(250, 350));
         f.Steps(2);
         Assert.Equal(0, painter.MarkCount);
-        Assert.Equal(0, painter.Parent.ChildCount);
+        Assert.Empty(Shown(painter.Parent!));
     }
 }

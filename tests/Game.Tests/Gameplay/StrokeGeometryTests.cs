@@ -54,6 +54,38 @@ public sealed class StrokeGeometryTests
         Assert.All(samples, s => Assert.Equal(1f, s.Y));
     }
 
+    [Theory]
+    [InlineData(1, 0.3f)]
+    [InlineData(2, 0.05f)]
+    [InlineData(3, 1.5f)]
+    public void thinning_in_one_pass_keeps_the_same_samples_as_removing_them_one_by_one(int seed, float threshold)
+    {
+        // a wandering stroke with clusters and jumps, so every branch of the pass is met many times
+        var random = new Random(seed);
+        var stroke = new List<Vector3>();
+        var p = Vector3.Zero;
+        for (int k = 0; k < 2000; k++)
+        {
+            p += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble()) *
+                (k % 50 < 25 ? 0.1f : 1f);
+            stroke.Add(p);
+        }
+        var expected = stroke.Select(s => s with { Z = 2f }).ToList();
+        int i = 0;
+        while (i < expected.Count - 2)
+        {
+            if (threshold * threshold > Vector3.DistanceSquared(expected[i], expected[i + 1]))
+                expected.RemoveAt(i + 1);
+            else
+                i++;
+        }
+
+        StrokeGeometry.Clean(stroke, 2f, threshold);
+
+        Assert.InRange(expected.Count, 3, 1999);
+        Assert.Equal(expected, stroke);
+    }
+
     [Fact]
     public void thinning_measures_the_distance_on_the_drawing_plane_not_at_the_sampled_depth()
     {

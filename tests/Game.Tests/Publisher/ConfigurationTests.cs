@@ -39,7 +39,7 @@ public class ConfigurationTests : IDisposable
         { "{ \"InterstitialInterval\": ", "not valid JSON" },
         { "[1, 2]", "does not hold a JSON object" },
         { null, "not found" },
-        { "{ \"InterstitialInterval\": \"soon\" }", "wrong type" },
+        { "{ \"InterstitialInterval\": \"soon\" }", "field 'InterstitialInterval' is not a number" },
     };
 
     [Theory]
@@ -53,6 +53,20 @@ public class ConfigurationTests : IDisposable
         Assert.True(_w.Logs.Contains(reason, LogLevel.Warning));
         Assert.True(config.InterstitialInterval > 0);
         Assert.DoesNotContain(_w.Logs.Entries, e => e.Message.Contains("secret"));
+    }
+
+    [Fact]
+    public void A_wrong_typed_field_is_named_and_only_it_falls_back()
+    {
+        var config = MVConfig.Load(Write("d.json", Defaults),
+            Write("o.json", """{ "InterstitialInterval": 45, "deviceKey": 12, "activeLogs": "NoSuchCategory", "gameMvId": "from-override" }"""));
+        Assert.Equal(45f, config.InterstitialInterval);
+        Assert.Equal("from-override", config.gameMvId);
+        Assert.Equal("dk-default-secret", config.deviceKey);       // the override's bad value keeps the default's
+        Assert.Equal((MVLogCategories)1, config.activeLogs);
+        Assert.True(_w.Logs.Contains("field 'deviceKey' is not a string", LogLevel.Warning));
+        Assert.True(_w.Logs.Contains("field 'activeLogs'", LogLevel.Warning));
+        Assert.DoesNotContain(_w.Logs.Entries, e => e.Message.Contains("secret") || e.Message.Contains("NoSuchCategory"));
     }
 
     [Fact]

@@ -12,12 +12,14 @@ public static class TestPrefs
 
     /// <summary>
     /// The values in the preference file as read from disk, by key exactly as stored (each entry is
-    /// {"int": 2}, {"float": 1.5} or {"string": "x"}; this gives the inner value).
+    /// {"int": 2}, {"float": 1.5} or {"string": "x"} with its change time "t"; this gives the inner value).
+    /// Deleted keys (kept in the file as {"deleted": true}) are left out.
     /// </summary>
     public static Dictionary<string, System.Text.Json.JsonElement> FileValues()
     {
         using var doc = System.Text.Json.JsonDocument.Parse(FileText());
         return doc.RootElement.GetProperty("values").EnumerateObject()
-            .ToDictionary(p => p.Name, p => p.Value.EnumerateObject().Single().Value.Clone());
+            .Where(p => !p.Value.TryGetProperty("deleted", out _))
+            .ToDictionary(p => p.Name, p => p.Value.EnumerateObject().Single(v => v.Name != "t").Value.Clone());
     }
 }

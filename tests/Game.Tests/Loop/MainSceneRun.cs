@@ -133,6 +133,11 @@ public sealed class MainSceneRun : IDisposable
             AnswerRatingLater();
             return false;
         }
+        // the change of state waits for the ad: a frozen game behind it, the menu still up
+        Assert.NotEqual(state, State);
+        Step();
+        Assert.NotEqual(state, State);
+        Assert.Equal(0f, W.Clock.TimeScale);
         StepUntil(() =>
         {
             Pointer.Tap(AdClose);

@@ -39,6 +39,12 @@ public sealed class AppOptions
 
     public string LogLevel { get; private init; } = "info";
 
+    public string? RecordPath { get; private init; }
+
+    public string? ReplayPath { get; private init; }
+
+    public bool VerifyLevels { get; private init; }
+
     /// <summary>
     /// Reads <paramref name="args"/>. Returns the options, or null with <paramref name="exitCode"/> set:
     /// 0 after --help or --version (written to <paramref name="output"/>), 2 for a wrong command line
@@ -84,6 +90,9 @@ public sealed class AppOptions
             Fixture = r.GetValue(d.Fixture),
             TimeoutSeconds = r.GetValue(d.Timeout),
             LogLevel = r.GetValue(d.LogLevel) ?? "info",
+            RecordPath = r.GetValue(d.Record),
+            ReplayPath = r.GetValue(d.Replay),
+            VerifyLevels = r.GetValue(d.VerifyLevels),
         };
     }
 
@@ -143,6 +152,12 @@ public sealed class AppOptions
             CustomParser = ParseLogLevel,
         };
 
+        public readonly Option<string?> Record = new("--record") { HelpName = "FILE", Description = "write the pointer events of this window run to FILE (fixed 1/60 s frames)" };
+
+        public readonly Option<string?> Replay = new("--replay") { HelpName = "FILE", Description = "play the pointer events of FILE back (in the window, or --headless)" };
+
+        public readonly Option<bool> VerifyLevels = new("--verify-levels") { Description = "play every level's recorded solution and unprotected run headless, one line each" };
+
         public readonly RootCommand Root = new("Pig Guard: protect the pig from the cannon ball.");
 
         public Definitions()
@@ -153,13 +168,15 @@ public sealed class AppOptions
                 if (name is not null && !FixtureScenes.Names.Contains(name))
                     r.AddError($"unknown fixture '{name}' for --fixture (known: {string.Join(", ", FixtureScenes.Names)})");
             });
-            foreach (Option o in (Option[])[Level, DataDir, Config, Size, FpsUnlocked, Headless, Frames, Screenshot, Scene, Fixture, Timeout, LogLevel])
+            foreach (Option o in (Option[])[Level, DataDir, Config, Size, FpsUnlocked, Headless, Frames, Screenshot, Scene, Fixture, Timeout, LogLevel, Record, Replay, VerifyLevels])
                 Root.Options.Add(o);
             Root.Validators.Add(c =>
             {
                 bool headless = c.GetValue(Headless);
-                if (headless && c.GetResult(Frames) is null)
+                if (headless && c.GetResult(Frames) is null && c.GetResult(Replay) is null)
                     c.AddError("--headless needs --frames N");
+                if (c.GetResult(Record) is not null && (headless || c.GetResult(Replay) is not null))
+                    c.AddError("--record needs a window and a player (not --headless, not --replay)");
                 if (headless && c.GetResult(Screenshot) is not null)
                     c.AddError("--screenshot needs a window (not --headless)");
             });

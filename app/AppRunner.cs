@@ -35,7 +35,7 @@ public static class AppRunner
         return ExitOk;
     }
 
-    public static int RunWindow(AppOptions options, string contentRoot)
+    public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null)
     {
         var backend = RaylibGraphicsBackend.Open(new WindowOptions
         {
@@ -47,7 +47,7 @@ public static class AppRunner
         Audio.OpenDevice();
         try
         {
-            return Loop(backend, options, contentRoot);
+            return Loop(backend, options, contentRoot, replay);
         }
         finally
         {
@@ -55,12 +55,15 @@ public static class AppRunner
         }
     }
 
-    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot)
+    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay)
     {
         var world = new World();
         // PIGGUARD_NO_CLICK_LATCH=1 leaves the pointer to raylib's polling alone (to compare)
         bool latch = Environment.GetEnvironmentVariable("PIGGUARD_NO_CLICK_LATCH") != "1";
-        world.AddSystem(new InputSystem(new RaylibInputDevice(latch)));
+        var device = ReplayMode.WindowDevice(new RaylibInputDevice(latch), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
+        // a recorded or replayed run ticks fixed frames, so that both see the same physics steps
+        float? fixedFrame = replay?.FrameSeconds ?? recorder?.Recording.FrameSeconds;
+        world.AddSystem(new InputSystem(device));
         var render = world.AddSystem(new RenderSystem(backend));
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         if (!SceneSetup.Populate(world, options, contentRoot))
@@ -92,7 +95,12 @@ public static class AppRunner
                 render.RequestScreenshot(shot, ok => screenshotOk = ok);
             }
 
-            world.Tick();
+            if (fixedFrame is float f)
+                world.Tick(f);
+            else
+                world.Tick();
+            if (ReplayMode.ReportProgress(device))
+                ReplayMode.SaveRecording(recorder, options);
             if (Input.GetKeyDown(KeyNames.F1 + 11))
                 SaveScreenshot(render, ++shots);
             if (frame == 1)
@@ -100,6 +108,7 @@ public static class AppRunner
 
             if (screenshotOk is bool done)
             {
+                ReplayMode.SaveRecording(recorder, options);
                 Quit(world);
                 return done ? ExitOk : ExitError;
             }
@@ -108,10 +117,12 @@ public static class AppRunner
             if (options.TimeoutSeconds is { } t && timeout.Elapsed.TotalSeconds > t)
             {
                 Log.Error($"gave up after {t} s");
+                ReplayMode.SaveRecording(recorder, options);
                 Quit(world);
                 return ExitTimeout;
             }
         }
+        ReplayMode.SaveRecording(recorder, options);
         Quit(world);
         return ExitOk;
     }

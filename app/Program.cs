@@ -16,6 +16,7 @@ public static class Program
             "error" => LogLevel.Error,
             _ => LogLevel.Info,
         };
+        ReplayMode.UseScratchDataUnlessGiven(options);
         ApplyLaunchSettings(options);
         // compiles the contact code on another core while the window opens and the first level plays its
         // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
@@ -26,6 +27,15 @@ public static class Program
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
+            if (options.VerifyLevels)
+                return ReplayMode.VerifyLevels(contentRoot);
+            var replay = ReplayMode.LoadReplay(options);
+            if (options.ReplayPath is not null && replay is null)
+                return AppRunner.ExitError;
+            if (replay is not null && options.Headless)
+                return ReplayMode.RunHeadless(options, contentRoot, replay);
+            if (replay is not null)
+                Prefs.SetInt(DataManager.LEVEL + "1", ReplayMode.LevelOf(options, replay));
             if (options.Headless)
                 return AppRunner.RunHeadless(options, contentRoot);
             if (!RaylibGraphicsBackend.HasDisplay)
@@ -38,7 +48,7 @@ public static class Program
                 Log.Error($"{noDisplay}: the game needs a window. Check DISPLAY, or use --headless --frames N to run without one.");
                 return AppRunner.ExitError;
             }
-            return AppRunner.RunWindow(options, contentRoot);
+            return AppRunner.RunWindow(options, contentRoot, replay);
         }
         catch (Exception e)
         {

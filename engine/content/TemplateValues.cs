@@ -47,7 +47,7 @@ internal static class TemplateValues
             return ToArray(e, t, ctx);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return ToList(e, t, ctx);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && (t.GetGenericArguments()[0] == typeof(string) || t.GetGenericArguments()[0].IsEnum))
             return ToDictionary(e, t, ctx);
         if (typeof(EngineObject).IsAssignableFrom(t) || Resources.HasLoaderFor(t))
             throw ctx.Error($"expected a reference for {Describe(t)} ({{\"ref\": ...}}, {{\"template\": ...}} or {{\"asset\": ...}}), got {Describe(e)}");
@@ -258,12 +258,17 @@ internal static class TemplateValues
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Mismatch(e, t, ctx);
+        var keyType = t.GetGenericArguments()[0];
         var valueType = t.GetGenericArguments()[1];
         var result = (IDictionary)Activator.CreateInstance(t)!;
         foreach (var p in e.EnumerateObject())
         {
             ctx.Push(p.Name);
-            result[p.Name] = Convert(p.Value, valueType, ctx);
+            // enumeration keys are written by name, as enumeration values are
+            object key = keyType.IsEnum
+                ? Enum.TryParse(keyType, p.Name, ignoreCase: false, out object? k) && Enum.IsDefined(keyType, k!) ? k! : throw ctx.Error($"{p.Name} is not a {keyType.Name}")
+                : p.Name;
+            result[key] = Convert(p.Value, valueType, ctx);
             ctx.Pop();
         }
         return result;

@@ -90,10 +90,24 @@ public sealed class GameplayContentTests : IDisposable
         Assert.False(ball.GetComponent<ParticleSystem>()!.PlayOnAwake);
     }
 
+    public static TheoryData<string> Pigs()
+    {
+        var data = new TheoryData<string> { "Prefabs/Pig" };
+        for (int i = 0; i < LevelFiles.Count; i++)
+            data.Add($"Maps/Map{i}/Pig");
+        return data;
+    }
+
+    public static TheoryData<string> Maps()
+    {
+        var data = new TheoryData<string>();
+        for (int i = 0; i < LevelFiles.Count; i++)
+            data.Add($"Maps/Map{i}");
+        return data;
+    }
+
     [Theory]
-    [InlineData("Prefabs/Pig")]
-    [InlineData("Maps/Map0/Pig")]
-    [InlineData("Maps/Map1/Pig")]
+    [MemberData(nameof(Pigs))]
     public void the_pig_hangs_without_gravity_until_submit(string path)
     {
         var pig = path.StartsWith("Maps/", StringComparison.Ordinal)
@@ -107,8 +121,7 @@ public sealed class GameplayContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Maps/Map0")]
-    [InlineData("Maps/Map1")]
+    [MemberData(nameof(Maps))]
     public void each_level_has_its_root_platform_pig_cannon_event_hub_and_submit_button(string path)
     {
         var level = Template(path);

@@ -63,6 +63,7 @@ public sealed class Turret : Behaviour
     public TextAsset? Notes;
     public TargetEntry[] Targets = Array.Empty<TargetEntry>();
     public Dictionary<string, float> Ranges = new();
+    public Dictionary<TurretMode, int> Stock = new();
     public Slot Home;
     public List<Slot> Slots = new();
     public IAimSource? AimSource;

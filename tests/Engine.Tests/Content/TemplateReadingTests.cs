@@ -96,6 +96,22 @@ public sealed class TemplateReadingTests : ContentTestBase
         Assert.Equal("Pair", pair.Name);
     }
 
+    [Fact]
+    public void Dictionary_keyed_by_an_enumeration_is_written_with_its_names_and_copied_per_instance()
+    {
+        Resources.Root = TempRoot(("Stocked.json", "{ \"components\": [ { \"type\": \"Turret\", \"Stock\": { \"Aim\": 2, \"Fire\": 0 } } ] }"));
+
+        var template = Resources.Load<SceneObject>("Stocked")!;
+        using var world = new World(new ManualTimeSource());
+        var copy = EngineObject.Instantiate(template)!;
+
+        var stock = copy.GetComponent<Turret>()!.Stock;
+        Assert.Equal(new Dictionary<TurretMode, int> { [TurretMode.Aim] = 2, [TurretMode.Fire] = 0 }, stock);
+        stock[TurretMode.Aim] = 9;
+        Assert.Equal(2, template.GetComponent<Turret>()!.Stock[TurretMode.Aim]);
+        Assert.Empty(Logs.Entries);
+    }
+
     public static TheoryData<string, string, string> BadTemplates => new()
     {
         { "not JSON", "{ \"name\": \"A\",\n  \"tag\": }", "line 2, byte 10: bad JSON" },
@@ -129,6 +145,7 @@ public sealed class TemplateReadingTests : ContentTestBase
         { "several roots", "{ \"roots\": [ {}, {} ] }", "holds 2 roots, a template has one" },
         { "absurd scale", "{ \"scale\": [3e38, 1, 1] }", "($.scale[0]): 3e38 is out of range" },
         { "absurd component number", "{ \"components\": [ { \"type\": \"Turret\", \"Speed\": -1e30 } ] }", "($.components[0].Speed): -1e30 is out of range" },
+        { "unknown enum key", "{ \"components\": [ { \"type\": \"Turret\", \"Stock\": { \"Aim\": 1, \"Sleep\": 2 } } ] }", "($.components[0].Stock.Sleep): Sleep is not a TurretMode" },
     };
 
     [Theory]

@@ -28,9 +28,16 @@ public sealed class Pig : MVBehaviour
     protected override void Awake()
     {
         Current = this;
-        // held still until submit, so that nothing moves it before the shot: a beam dragged into it, nor the last
-        // level, which is still there for the rest of the frame in which this one is made
-        Rb!.IsKinematic = true;
+    }
+
+    // Until submit the pig keeps no speed: a beam dragged into it, or the last level (still there for the rest of
+    // the frame in which this one is made), can nudge it out of the way but never knock it into the sky.
+    protected override void FixedUpdate()
+    {
+        if (Rb!.UseGravity)
+            return;
+        Rb.Velocity = System.Numerics.Vector3.Zero;
+        Rb.AngularVelocity = System.Numerics.Vector3.Zero;
     }
 
     protected override void Start()
@@ -76,11 +83,7 @@ public sealed class Pig : MVBehaviour
         StopAllRoutines();
     }
 
-    private void OnSubmitListener()
-    {
-        Rb!.IsKinematic = false;
-        Rb.UseGravity = true;
-    }
+    private void OnSubmitListener() => Rb!.UseGravity = true;
 
     private void WinCondition()
     {

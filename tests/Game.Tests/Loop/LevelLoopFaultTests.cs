@@ -43,23 +43,36 @@ public sealed class LevelLoopFaultTests
     }
 
     [Fact]
-    public void a_beam_dragged_through_the_pig_before_submit_leaves_the_pig_where_it_hangs()
+    public void a_beam_dragged_through_the_pig_before_submit_nudges_it_at_most_and_never_knocks_it_into_the_sky()
     {
         using var f = new LevelFixture(level: 2);
         f.StartPlaying();
-        var beam = PullBeam(f);
+        PullBeam(f);
         f.Steps(10);
         var pig = Pig.Current!;
         var hang = pig.Transform.Position;
-        f.Drag(new[] { f.ToScreen(Free), f.ToScreen(hang + new Vector3(-3f, 0f, 0f)), f.ToScreen(hang), f.ToScreen(hang + new Vector3(3f, 0.3f, 0f)) }, stepPixels: 8f);
+        float highest = hang.Y;
+        var path = new[] { f.ToScreen(Free), f.ToScreen(hang + new Vector3(-3f, 0f, 0f)), f.ToScreen(hang), f.ToScreen(hang + new Vector3(3f, 0.3f, 0f)) };
+        f.Pointer.Press(path[0]);
+        f.Step();
+        for (int k = 1; k < path.Length; k++)
+        {
+            for (int m = 1; m <= 30; m++)
+            {
+                f.Pointer.MoveTo(Vector2.Lerp(path[k - 1], path[k], m / 30f));
+                f.Step();
+                highest = MathF.Max(highest, pig.Transform.Position.Y);
+            }
+        }
+        f.Pointer.Release();
         f.Steps(30);
-        Assert.True(Vector3.Distance(hang, pig.Transform.Position) < 0.01f, $"the pig moved from {hang} to {pig.Transform.Position}");
-        Assert.True(pig.Rb!.Velocity.Length() < 0.01f);
+        // it keeps no speed of its own before the shot: pushed aside at worst, never flung
+        Assert.True(highest - hang.Y < 0.1f, $"the pig rose from {hang.Y} to {highest}");
+        Assert.True(pig.Rb!.Velocity.Length() < 0.01f, $"the pig still moves at {pig.Rb.Velocity}");
 
-        // after submit it is a free body again: gravity takes it
+        // after submit gravity takes it like any free body
         f.Click(f.ScreenCentre("Canvas/SubmitButton"));
         f.Steps(10);
-        Assert.False(pig.Rb.IsKinematic);
         Assert.True(pig.Rb.UseGravity);
     }
 

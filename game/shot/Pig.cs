@@ -17,6 +17,7 @@ public sealed class Pig : MVBehaviour
 
     private float _winTimer;
     private bool _isCheckingForWin;
+    private bool _submitted;
     private ConstructionManager? _construction;
 
     static Pig() => EngineStatics.RegisterReset(() => Current = null);
@@ -25,18 +26,20 @@ public sealed class Pig : MVBehaviour
 
     internal bool IsCheckingForWin => _isCheckingForWin;
 
+    // Kinematic for the frame it is made in: the level it replaces is still there until that frame ends.
     protected override void Awake()
     {
         Current = this;
+        Rb!.IsKinematic = true;
     }
 
     // Until submit the pig keeps no speed: a beam dragged into it, or the last level (still there for the rest of
     // the frame in which this one is made), can nudge it out of the way but never knock it into the sky.
     protected override void FixedUpdate()
     {
-        if (Rb!.UseGravity)
+        if (_submitted || _isCheckingForWin || Rb!.IsKinematic)
             return;
-        Rb.Velocity = System.Numerics.Vector3.Zero;
+        Rb!.Velocity = System.Numerics.Vector3.Zero;
         Rb.AngularVelocity = System.Numerics.Vector3.Zero;
     }
 
@@ -52,6 +55,7 @@ public sealed class Pig : MVBehaviour
         _construction.OnSubmit += OnSubmitListener;
 
         game!.onStateChange.AddListener(ResetPig);
+        Rb!.IsKinematic = false;
     }
 
     protected override void Update()
@@ -83,7 +87,11 @@ public sealed class Pig : MVBehaviour
         StopAllRoutines();
     }
 
-    private void OnSubmitListener() => Rb!.UseGravity = true;
+    private void OnSubmitListener()
+    {
+        _submitted = true;
+        Rb!.UseGravity = true;
+    }
 
     private void WinCondition()
     {

@@ -223,9 +223,17 @@ public sealed class MainSceneRun : IDisposable
     }
 
     /// <summary>Steps until the shot has decided the level.</summary>
-    public global::Game.States AwaitOutcome()
+    public global::Game.States AwaitOutcome(int maxFrames = 6000)
     {
-        StepUntil(() => State is global::Game.States.Win or global::Game.States.Lose, 6000, "an outcome");
+        StepUntil(() => State is global::Game.States.Win or global::Game.States.Lose, maxFrames, "an outcome");
+        return State;
+    }
+
+    /// <summary>Steps until the shot has decided the level, or gives up after <paramref name="maxFrames"/> and returns the state then.</summary>
+    public global::Game.States TryAwaitOutcome(int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && State == global::Game.States.Playing; i++)
+            Step();
         return State;
     }
 

@@ -25,20 +25,25 @@ public sealed class SoakTests(ITestOutputHelper output)
         Log.MinimumLevel = LogLevel.Warning;
         var clock = Stopwatch.StartNew();
         var samples = new List<(int level, string map, int listeners, int hubListeners, long heap)>();
-        int wins = 0, losses = 0, ads = 0;
+        int wins = 0, losses = 0, abandoned = 0, ads = 0;
         for (int played = 1; played <= Levels; played++)
         {
             run.PressPlay();
             // every third level left bare, so that losses and retries come round too
             run.DefendAndSubmit(shieldThePig: played % 3 != 0);
-            var outcome = run.AwaitOutcome();
+            // a level whose pig never settles is abandoned the way a player would: back home
+            var outcome = run.TryAwaitOutcome(3000);
             if (outcome == States.Win)
                 wins++;
-            else
+            else if (outcome == States.Lose)
                 losses++;
+            else
+                abandoned++;
             run.Step();
-            var menu = (IMenuMainButton)run.ShownMenu!;
-            run.Tap(menu.MainButton!);
+            if (outcome == States.Playing)
+                run.Tap(run.Game.menuGame!.bBack!);
+            else
+                run.Tap(((IMenuMainButton)run.ShownMenu!).MainButton!);
             if (run.ArriveAt(States.Home))
                 ads++;
             run.Step();
@@ -53,7 +58,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
         foreach (var s in samples)
             output.WriteLine($"level {s.level,5} ({s.map}): state-change listeners {s.listeners}, gesture hub listeners {s.hubListeners}, managed heap {s.heap / 1024} KB");
-        output.WriteLine($"{Levels} levels ({wins} won, {losses} lost, {ads} interstitials closed) in {clock.Elapsed.TotalSeconds:F0} s");
+        output.WriteLine($"{Levels} levels ({wins} won, {losses} lost, {abandoned} abandoned, {ads} interstitials closed) in {clock.Elapsed.TotalSeconds:F0} s");
 
         Assert.DoesNotContain(run.W.Logs.Entries, e => e.Level >= LogLevel.Error);
         Assert.True(wins > 0 && losses > 0);

@@ -58,7 +58,9 @@ public static class AppRunner
     private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay)
     {
         var world = new World();
-        var device = ReplayMode.WindowDevice(new RaylibInputDevice(), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
+        // PIGGUARD_NO_CLICK_LATCH=1 leaves the pointer to raylib's polling alone (to compare)
+        bool latch = Environment.GetEnvironmentVariable("PIGGUARD_NO_CLICK_LATCH") != "1";
+        var device = ReplayMode.WindowDevice(new RaylibInputDevice(latch), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
         // a recorded or replayed run ticks fixed frames, so that both see the same physics steps
         float? fixedFrame = replay?.FrameSeconds ?? recorder?.Recording.FrameSeconds;
         world.AddSystem(new InputSystem(device));
@@ -71,6 +73,7 @@ public static class AppRunner
         bool paused = false;
         bool? screenshotOk = null;
         bool screenshotAsked = false;
+        int shots = 0;
         for (long frame = 1; ; frame++)
         {
             if (backend.CloseRequested)
@@ -98,6 +101,8 @@ public static class AppRunner
                 world.Tick();
             if (ReplayMode.ReportProgress(device))
                 ReplayMode.SaveRecording(recorder, options);
+            if (Input.GetKeyDown(KeyNames.F1 + 11))
+                SaveScreenshot(render, ++shots);
             if (frame == 1)
                 Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
 
@@ -120,6 +125,14 @@ public static class AppRunner
         ReplayMode.SaveRecording(recorder, options);
         Quit(world);
         return ExitOk;
+    }
+
+    /// <summary>F12: the next frame as screenshot-N.png in the data folder.</summary>
+    private static void SaveScreenshot(RenderSystem render, int n)
+    {
+        string path = DataFolder.PathOf($"screenshot-{n}.png");
+        DataFolder.Ensure();
+        render.RequestScreenshot(path);
     }
 
     /// <summary>Quit notification to every behaviour, then the saved preferences are flushed.</summary>

@@ -24,6 +24,8 @@ public sealed class ConstructionManager : MVBehaviour
     public SceneObject? LongStonePrefab;
 
     private bool _flipFlop;
+    // after submit the beams are free bodies: the finger no longer drags or turns them
+    private bool _submitted;
     private Quaternion _startItemRotation = new(0f, 0f, 0f, 0f);
 
     static ConstructionManager() => EngineStatics.RegisterReset(() => Current = null);
@@ -63,6 +65,7 @@ public sealed class ConstructionManager : MVBehaviour
     /// <summary>Confirms the defence: raises <see cref="OnSubmit"/> and, with it, <see cref="OnPhysicalMode"/>.</summary>
     public void SubmitConstruction()
     {
+        _submitted = true;
         OnSubmit?.Invoke();
         OnPhysicalMode?.Invoke();
     }
@@ -97,6 +100,8 @@ public sealed class ConstructionManager : MVBehaviour
 
     public void OnGestureBeginListener(PanGesture pan)
     {
+        if (_submitted)
+            return;
         var camera = cam!.mvCamera!;
         PlaceableObject? found = null;
         if (camera.ScreenToWorldHit(pan.StartFocus.X, pan.StartFocus.Y, out var hit, SelectionRayLength, SelectionLayerMask))
@@ -109,6 +114,8 @@ public sealed class ConstructionManager : MVBehaviour
 
     public void OnGestureExecuteListener(PanGesture pan)
     {
+        if (_submitted)
+            return;
         if (_flipFlop)
             MoveSelectedItem(pan);
         else

@@ -4,7 +4,7 @@ public partial class Game
 {
     /// <summary>
     /// The state-change event: listeners run in the order they were added; a listener whose owner (the object
-    /// the delegate is bound to, or the one given when adding) has been destroyed is skipped.
+    /// the delegate is bound to, or the one given when adding) has been destroyed is skipped and dropped from the list.
     /// </summary>
     public sealed class StateChangeEvent
     {
@@ -20,6 +20,7 @@ public partial class Game
         public void AddListener(Action<States> callback, EngineObject? owner)
         {
             ArgumentNullException.ThrowIfNull(callback);
+            RemoveDead();
             var entry = new Listener(callback, owner);
             Listener[] seen, next;
             do
@@ -48,12 +49,35 @@ public partial class Game
         public void Invoke(States state)
         {
             // a snapshot: listeners added while raising wait for the next raise
+            bool anyDead = false;
             foreach (var listener in _listeners)
             {
-                if (listener.Owner is not null && listener.Owner.IsDestroyed)
+                if (IsDead(listener))
+                {
+                    anyDead = true;
                     continue;
+                }
                 listener.Callback(state);
             }
+            if (anyDead)
+                RemoveDead();
+        }
+
+        private static bool IsDead(in Listener listener) => listener.Owner is not null && listener.Owner.IsDestroyed;
+
+        // A destroyed owner's listener is dropped for good: kept, it would hold the whole finished level in memory
+        // and the list would grow by every level's listeners.
+        private void RemoveDead()
+        {
+            Listener[] seen, next;
+            do
+            {
+                seen = _listeners;
+                next = Array.FindAll(seen, l => !IsDead(l));
+                if (next.Length == seen.Length)
+                    return;
+            }
+            while (Interlocked.CompareExchange(ref _listeners, next, seen) != seen);
         }
 
         public static StateChangeEvent operator +(StateChangeEvent e, Action<States> callback)

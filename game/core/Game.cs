@@ -21,10 +21,10 @@ public partial class Game : MVBehaviour
     private Map? _map;
 
     // a menu the scene does not give is skipped, so that the level loop still runs
-    public AMenu? menuHome;
-    public AMenu? menuGame;
-    public AMenu? menuLose;
-    public AMenu? menuWin;
+    public MenuHome? menuHome;
+    public MenuGame? menuGame;
+    public MenuLose? menuLose;
+    public MenuWin? menuWin;
 
     public States state
     {
@@ -58,6 +58,8 @@ public partial class Game : MVBehaviour
         if (v == _state)
             return;
         _state = v;
+        // named in the log, so that a run of the game can be followed from it
+        Log.Info($"game state {v}");
         _onStateChange.Invoke(v);
         switch (v)
         {
@@ -98,6 +100,7 @@ public partial class Game : MVBehaviour
             Log.Error($"Game: no level template for level {dataManager?.GetLevel()}; the level stays empty");
             return;
         }
+        Log.Info($"level {dataManager?.GetLevel()}: {template.Name}");
         var instance = Instantiate(template.SceneObject, Transform, false);
         _map = instance?.GetComponent<Map>();
     }

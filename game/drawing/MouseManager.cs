@@ -31,6 +31,13 @@ public sealed class MouseManager : MVBehaviour
 
     public Vector2 GetPanFocusPos() => _pan!.Focus;
 
+    /// <summary>Listeners on the six gesture events together: flat from level to level when every level unsubscribes.</summary>
+    internal int ListenerCount =>
+        Count(OnGestureBegin) + Count(OnGestureExecute) + Count(OnGestureEnd)
+        + Count(OnGestureBeginCallback) + Count(OnGestureExecuteCallback) + Count(OnGestureEndCallback);
+
+    private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
     // A hub that is gone takes its recogniser with it, so that a later hub is the only one to hear the finger.
     protected override void OnDestroy()
     {

@@ -17,6 +17,7 @@ public sealed class Pig : MVBehaviour
 
     private float _winTimer;
     private bool _isCheckingForWin;
+    private bool _submitted;
     private ConstructionManager? _construction;
 
     static Pig() => EngineStatics.RegisterReset(() => Current = null);
@@ -25,7 +26,22 @@ public sealed class Pig : MVBehaviour
 
     internal bool IsCheckingForWin => _isCheckingForWin;
 
-    protected override void Awake() => Current = this;
+    // Kinematic for the frame it is made in: the level it replaces is still there until that frame ends.
+    protected override void Awake()
+    {
+        Current = this;
+        Rb!.IsKinematic = true;
+    }
+
+    // Until submit the pig keeps no speed: a beam dragged into it, or the last level (still there for the rest of
+    // the frame in which this one is made), can nudge it out of the way but never knock it into the sky.
+    protected override void FixedUpdate()
+    {
+        if (_submitted || _isCheckingForWin || Rb!.IsKinematic)
+            return;
+        Rb!.Velocity = System.Numerics.Vector3.Zero;
+        Rb.AngularVelocity = System.Numerics.Vector3.Zero;
+    }
 
     protected override void Start()
     {
@@ -39,6 +55,7 @@ public sealed class Pig : MVBehaviour
         _construction.OnSubmit += OnSubmitListener;
 
         game!.onStateChange.AddListener(ResetPig);
+        Rb!.IsKinematic = false;
     }
 
     protected override void Update()
@@ -70,7 +87,11 @@ public sealed class Pig : MVBehaviour
         StopAllRoutines();
     }
 
-    private void OnSubmitListener() => Rb!.UseGravity = true;
+    private void OnSubmitListener()
+    {
+        _submitted = true;
+        Rb!.UseGravity = true;
+    }
 
     private void WinCondition()
     {

@@ -65,11 +65,11 @@ public class GameFlowTests : IDisposable
         _w.Step();
         int events = 0;
         _s.Game.onStateChange.AddListener(_ => events++);
-        int homeShown = _s.Home.displays;
+        int homeShown = GameScene.Shows(_s.Home);
         var level = _s.Game.map;
         _s.Game.state = States.Home;
         Assert.Equal(0, events);
-        Assert.Equal(homeShown, _s.Home.displays);
+        Assert.Equal(homeShown, GameScene.Shows(_s.Home));
         Assert.Same(level, _s.Game.map);
         _s.Game.Win();
         _s.Game.Lose();

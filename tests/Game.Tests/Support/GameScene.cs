@@ -3,16 +3,12 @@ using PigGuard.Engine;
 
 namespace GameTests.Support;
 
-/// <summary>A menu for fixtures: shows and hides like the real ones and counts it.</summary>
-public sealed class TestMenu : AMenu
+/// <summary>Counts how often the object it sits on was shown (enabled).</summary>
+public sealed class ShowCounter : Behaviour
 {
-    public int displays;
+    public int shows;
 
-    public override void Display()
-    {
-        displays++;
-        base.Display();
-    }
+    protected override void OnEnable() => shows++;
 }
 
 /// <summary>Records the level reports it is given, in order.</summary>
@@ -33,15 +29,18 @@ public sealed class GameScene
     public required MmpManager Mmp { get; init; }
     public required AnalyticsManager Analytics { get; init; }
     public required global::Game Game { get; init; }
-    public required TestMenu Home { get; init; }
-    public required TestMenu InGame { get; init; }
-    public required TestMenu LoseMenu { get; init; }
-    public required TestMenu WinMenu { get; init; }
+    public required MenuHome Home { get; init; }
+    public required MenuGame InGame { get; init; }
+    public required MenuLose LoseMenu { get; init; }
+    public required MenuWin WinMenu { get; init; }
     public required DataManager Data { get; init; }
     public required ResourcesManager Levels { get; init; }
     public required CameraControl Rig { get; init; }
 
-    public IEnumerable<TestMenu> Menus => [Home, InGame, LoseMenu, WinMenu];
+    public IEnumerable<AMenu> Menus => [Home, InGame, LoseMenu, WinMenu];
+
+    /// <summary>How often the menu was shown.</summary>
+    public static int Shows(AMenu menu) => menu.GetComponent<ShowCounter>()!.shows;
 
     public static (SceneObject obj, MVManager root) BuildPublisher(GameTestWorld w)
     {
@@ -61,15 +60,16 @@ public sealed class GameScene
         var (publisher, root) = BuildPublisher(w);
         var gameObj = w.Create("Game");
         var game = gameObj.AddComponent<global::Game>();
-        TestMenu Menu(string name)
+        T Menu<T>(string name) where T : AMenu, new()
         {
-            var m = w.Create(name, gameObj).AddComponent<TestMenu>();
-            return m;
+            var obj = w.Create(name, gameObj);
+            obj.AddComponent<ShowCounter>();
+            return obj.AddComponent<T>();
         }
-        var home = Menu("MenuHome");
-        var inGame = Menu("MenuGame");
-        var lose = Menu("MenuLose");
-        var win = Menu("MenuWin");
+        var home = Menu<MenuHome>("MenuHome");
+        var inGame = Menu<MenuGame>("MenuGame");
+        var lose = Menu<MenuLose>("MenuLose");
+        var win = Menu<MenuWin>("MenuWin");
         game.menuHome = home;
         game.menuGame = inGame;
         game.menuLose = lose;
@@ -106,5 +106,5 @@ public sealed class GameScene
 
     public int LiveCamera() => Rig.Cameras.FindIndex(c => c.Priority == 1);
 
-    public TestMenu[] ActiveMenus() => Menus.Where(m => m.SceneObject.ActiveSelf).ToArray();
+    public AMenu[] ActiveMenus() => Menus.Where(m => m.SceneObject.ActiveSelf).ToArray();
 }

@@ -3,10 +3,11 @@ using PigGuard.Engine;
 
 /// <summary>
 /// The desktop's keys for the menus. Escape is the back button: in the frame it goes down, the handler registered
-/// last is asked first, then the others, then the publisher's overlays (the open settings panel closes, the rating
+/// last is asked first, then the others, then the publisher's overlays (the consent panel, then the settings panel close, the rating
 /// prompt goes away as with its "later", the no-connection overlay keeps the key), then the menu shown. Enter (or
 /// Space) presses the main button of the menu shown, unless something is on top of it: a registered handler, an open
-/// settings panel, the rating prompt, the no-connection overlay or a full-screen ad.
+/// settings panel, the consent panel, the rating prompt, the no-connection overlay or a full-screen ad. While a
+/// full-screen ad is up, Escape is swallowed: only its close button takes it down.
 /// </summary>
 public sealed class MenuKeys : MVBehaviour
 {
@@ -48,6 +49,15 @@ public sealed class MenuKeys : MVBehaviour
                 return true;
         }
         var root = mvManager;
+        // a full-screen ad covers everything: it is closed by its own button only
+        if (root?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+            return true;
+        // the consent panel opens above the settings panel; its back is its close, which stores the choice
+        if (root?.gdprManager is { } consent && consent.IsShow())
+        {
+            consent.Close();
+            return true;
+        }
         if (root?.settingManager is { } settings && settings.SceneObject.ActiveInHierarchy)
         {
             settings.Hide();
@@ -72,7 +82,7 @@ public sealed class MenuKeys : MVBehaviour
         var root = mvManager;
         if (_handlers.Count > 0 || root?.adsManager?.IsInterstitialOrRewardedVisible() == true
             || root?.settingManager?.SceneObject.ActiveInHierarchy == true || root?.rateManager?.IsShow() == true
-            || OfflineOverlayShown())
+            || root?.gdprManager?.IsShow() == true || OfflineOverlayShown())
             return false;
         if (ShownMenu() is not IMenuMainButton { MainButton: { } button } || !button.SceneObject.ActiveInHierarchy || !button.Interactable)
             return false;

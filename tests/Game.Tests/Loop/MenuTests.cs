@@ -165,4 +165,38 @@ public sealed class MenuTests
         run.Step();
         Assert.True(overlay.ActiveSelf);
     }
+
+    [Fact]
+    public void escape_closes_the_consent_panel_above_settings_first_and_never_reaches_past_a_full_screen_ad()
+    {
+        using var run = new MainSceneRun();
+        var root = MVManager.instance!;
+        var settings = root.settingManager!;
+        var consent = root.gdprManager!;
+        run.Tap(run.Game.menuHome!.bSetting!);
+        int closed = 0;
+        consent.Show(() => closed++);
+        run.Step();
+        Assert.True(consent.IsShow());
+
+        run.Key(MenuKeys.KeyEnter);
+        Assert.Equal(States.Home, run.State);
+        run.Key(MenuKeys.KeyEscape);
+        Assert.Equal((false, true, 1), (consent.IsShow(), settings.SceneObject.ActiveSelf, closed));
+        run.Key(MenuKeys.KeyEscape);
+        Assert.False(settings.SceneObject.ActiveSelf);
+
+        // an interstitial over the in-game menu: Escape neither leaves the level nor runs the ad's continuation
+        run.PressPlay();
+        var ads = root.adsManager!;
+        // the play button's request was the launch's first: it armed the next one
+        run.StepUntil(() => ads.IsInterstitial(true), 1000, "an interstitial ready");
+        int continued = 0;
+        Assert.True(ads.ShowInterstitial(() => continued++, -1f, true));
+        run.StepUntil(ads.IsInterstitialOrRewardedVisible, 1000, "the interstitial shown");
+        run.Key(MenuKeys.KeyEscape);
+        run.Key(MenuKeys.KeyEnter);
+        Assert.True(ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal((States.Playing, 0), (run.State, continued));
+    }
 }

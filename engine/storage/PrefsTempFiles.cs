@@ -41,7 +41,12 @@ internal static class PrefsTempFiles
             return false;
         if (pid == Environment.ProcessId)
             return false;
-        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > _stale)
+        // a running copy may have renamed its file into place since the folder was listed: a file that is gone
+        // reads as written in 1601, which must not make it "stale"
+        var info = new FileInfo(tmp);
+        if (!info.Exists)
+            return false;
+        if (DateTime.UtcNow - info.LastWriteTimeUtc > _stale)
             return true;
         return OperatingSystem.IsLinux() && !Directory.Exists($"/proc/{pid}");
     }
@@ -50,6 +55,8 @@ internal static class PrefsTempFiles
     {
         try
         {
+            if (!File.Exists(path))
+                return false;
             File.Delete(path);
             return true;
         }

@@ -106,66 +106,48 @@ public sealed partial class SceneObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        // copies taken into pooled arrays (an object switched on and off during play allocates nothing): hooks may add
-        // or remove components and children
-        // (the transform alone has no lifecycle to run)
-        int count = _components.Count;
-        if (count > 1)
+        // the transform alone has no lifecycle to run
+        if (_components.Count > 1)
         {
-            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-            _components.CopyTo(components);
-            try
+            ForEachComponentCopy((self: this, now), static (component, s) =>
             {
-                for (int i = 0; i < count; i++)
-                {
-                    if (!IsDestroyed && _activeInHierarchy == now)
-                        components[i].RefreshLifecycle();
-                }
-            }
-            finally
-            {
-                Array.Clear(components, 0, count);
-                System.Buffers.ArrayPool<Component>.Shared.Return(components);
-            }
+                if (!s.self.IsDestroyed && s.self._activeInHierarchy == s.now)
+                    component.RefreshLifecycle();
+            });
         }
-        var children = Transform.Children;
-        count = children.Count;
-        if (count == 0)
-            return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        for (int i = 0; i < count; i++)
-            copy[i] = children[i];
-        try
-        {
-            for (int i = 0; i < count; i++)
-                copy[i].SceneObject.RefreshActiveInHierarchy();
-        }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
-        }
+        ForEachChildCopy(static child => child.RefreshActiveInHierarchy());
     }
 
     /// <summary>Runs the lifecycle of every component in this subtree that has not caught up (after a template build).</summary>
     internal void RefreshSubtree()
     {
-        // copies taken into pooled arrays: hooks may add or remove components and children
+        ForEachComponentCopy(0, static (component, _) => component.RefreshLifecycle());
+        ForEachChildCopy(static child => child.RefreshSubtree());
+    }
+
+    // Both walks run over copies taken into pooled arrays, so that an object switched on and off during play allocates
+    // nothing, while the hooks they run may add or remove components and children.
+    private void ForEachComponentCopy<TState>(TState state, Action<Component, TState> action)
+    {
         int count = _components.Count;
         var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
         _components.CopyTo(components);
         try
         {
             for (int i = 0; i < count; i++)
-                components[i].RefreshLifecycle();
+                action(components[i], state);
         }
         finally
         {
             Array.Clear(components, 0, count);
             System.Buffers.ArrayPool<Component>.Shared.Return(components);
         }
+    }
+
+    private void ForEachChildCopy(Action<SceneObject> action)
+    {
         var children = Transform.Children;
-        count = children.Count;
+        int count = children.Count;
         if (count == 0)
             return;
         var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
@@ -174,7 +156,7 @@ public sealed partial class SceneObject : EngineObject
         try
         {
             for (int i = 0; i < count; i++)
-                copy[i].SceneObject.RefreshSubtree();
+                action(copy[i].SceneObject);
         }
         finally
         {

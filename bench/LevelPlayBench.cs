@@ -74,7 +74,7 @@ public static class LevelPlayBench
         using (var session = new LevelSession(map, LevelSession.Solution(map)))
         {
             result.LoadMs = session.LoadMilliseconds;
-            session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating);
+            session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating, session.LastJitMethods, session.LastJitMs);
             session.StartPlaying();
             var outcome = session.PlayRecording();
             result.Outcome = outcome.ToString();
@@ -112,7 +112,7 @@ public static class LevelPlayBench
 
         public double CpuMs { get; private set; }
 
-        public void Add(LevelPhase phase, double ms, double cpuMs, long bytes, bool creating)
+        public void Add(LevelPhase phase, double ms, double cpuMs, long bytes, bool creating, long jitMethods = 0, double jitMs = 0)
         {
             Frames++;
             FramesMs += ms;
@@ -127,7 +127,8 @@ public static class LevelPlayBench
             if (cpuMs > FrameBudgetMs)
             {
                 OverBudget++;
-                _slow.Add(string.Create(CultureInfo.InvariantCulture, $"{Frames}:{phase}:{cpuMs:F1}"));
+                _slow.Add(string.Create(CultureInfo.InvariantCulture, $"{Frames}:{phase}:{cpuMs:F1}") +
+                    (jitMethods > 0 ? string.Create(CultureInfo.InvariantCulture, $"(jit {jitMethods} in {jitMs:F1})") : ""));
             }
             _phases.TryGetValue(phase, out var s);
             s.Cpu += cpuMs;

@@ -123,18 +123,27 @@ public sealed class LevelSession : IDisposable
     /// <summary>The last frame's CPU time on this thread, ms.</summary>
     public double LastCpuMs { get; private set; }
 
+    /// <summary>Methods the last frame had compiled on this thread, and the time that took, ms.</summary>
+    public long LastJitMethods { get; private set; }
+
+    public double LastJitMs { get; private set; }
+
     /// <summary>One frame of the game, measured.</summary>
     public void Tick()
     {
         long created = World.ObjectsCreated;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double cpu0 = ThreadCpu.Milliseconds();
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         World.Tick(Frame);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         LastCpuMs = ThreadCpu.Milliseconds() - cpu0;
         CpuMs += LastCpuMs;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        LastJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+        LastJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
         // a frame that creates objects, and the next one, which starts them
         bool creating = World.ObjectsCreated != created;
         FrameDone?.Invoke(Phase, ms, bytes, creating || _createdLastFrame);

@@ -17,14 +17,18 @@ public static class Network
 
     private static NetworkReachability? _override;
     private static Func<NetworkReachability>? _source;
-    private static NetworkReachability _last;
+    private static volatile NetworkReachability _last;
     private static long _checkedAt = long.MinValue;
+    private static int _refreshing;
+    // a look still running when the statics are reset must not write its answer over the fresh state
+    private static long _resets;
 
     static Network() => EngineStatics.RegisterReset(() =>
     {
         _override = null;
         _source = null;
         _checkedAt = long.MinValue;
+        Interlocked.Increment(ref _resets);
     });
 
     /// <summary>
@@ -40,10 +44,25 @@ public static class Network
             if (_source is { } source)
                 return source();
             long now = Environment.TickCount64;
-            if (_checkedAt == long.MinValue || now - _checkedAt >= CheckIntervalMilliseconds)
+            if (_checkedAt == long.MinValue)
             {
+                // the first answer is needed now: the overlay must not miss a machine that starts offline
                 _last = Check();
                 _checkedAt = now;
+            }
+            else if (now - _checkedAt >= CheckIntervalMilliseconds && Interlocked.Exchange(ref _refreshing, 1) == 0)
+            {
+                // reading the interfaces costs a few milliseconds: later looks run on a worker, and the frames
+                // asking meanwhile get the last answer
+                _checkedAt = now;
+                long reset = _resets;
+                Task.Run(() =>
+                {
+                    var answer = Check();
+                    if (Interlocked.Read(ref _resets) == reset)
+                        _last = answer;
+                    Volatile.Write(ref _refreshing, 0);
+                });
             }
             return _last;
         }
@@ -71,8 +90,7 @@ public static class Network
     {
         try
         {
-            if (!NetworkInterface.GetIsNetworkAvailable())
-                return NetworkReachability.None;
+            // no availability pre-check: it reads every interface too, and Decide already rejects what it would
             var states = NetworkInterface.GetAllNetworkInterfaces().Select(nic => new NetworkInterfaceState(
                 nic.NetworkInterfaceType,
                 nic.OperationalStatus,

@@ -17,6 +17,7 @@ public sealed partial class SceneObject
             throw new InvalidOperationException($"cannot add {component.GetType().Name} to the destroyed {this}");
         component.Attach(this);
         _components.Add(component);
+        ComponentsChanged();
         component.OnAttached();
         component.RefreshLifecycle();
         return component;

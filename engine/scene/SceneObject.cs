@@ -165,7 +165,11 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        ComponentsChanged();
+    }
 
     internal void DestroyNow()
     {

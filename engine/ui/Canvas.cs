@@ -34,7 +34,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas size in canvas units, from the last layout.</summary>
     public Vector2 Size { get; private set; } = DefaultReferenceResolution;
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.UiRect ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The scale for a window of <paramref name="screen"/> pixels.</summary>
     public static float ComputeScale(Vector2 screen, Vector2 reference, float matchWidthOrHeight)
@@ -71,7 +71,7 @@ public sealed class Canvas : Behaviour
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.SceneObject.GetComponent<Canvas>() is not null)
+                if (t.SceneObject.UiCanvas is not null)
                     return false;
             }
             return true;

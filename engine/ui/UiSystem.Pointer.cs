@@ -12,7 +12,7 @@ public sealed partial class UiSystem
             var obj = t.SceneObject;
             if (HasHandler<IPointerDownHandler>(obj) || HasHandler<IPointerClickHandler>(obj))
                 return obj;
-            if (obj.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+            if (obj.UiCanvas is { } canvas && canvas.IsRoot)
                 break;
         }
         return null;

@@ -51,7 +51,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
                 continue;
             var root = canvas.PlaceOnScreen(screen);
             AddGraphic(canvas, canvas.SceneObject);
-            var children = canvas.Transform.Children;
+            var children = canvas.Transform.ChildList;
             for (int c = 0; c < children.Count; c++)
                 LayoutTree(canvas, children[c], root);
         }
@@ -150,7 +150,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
         var obj = t.SceneObject;
         if (!obj.ActiveSelf)
             return;
-        var rt = obj.GetComponent<RectTransform>();
+        var rt = obj.UiRect;
         Rect own = default;
         if (rt is not null)
         {
@@ -158,14 +158,14 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
             own = rt.Rect;
         }
         AddGraphic(canvas, obj);
-        var children = t.Children;
+        var children = t.ChildList;
         for (int c = 0; c < children.Count; c++)
             LayoutTree(canvas, children[c], own);
     }
 
     private static void AddGraphic(Canvas canvas, SceneObject obj)
     {
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = obj.UiGraphic;
         if (graphic is not null && graphic.Enabled)
             canvas.DrawList.Add(graphic);
     }

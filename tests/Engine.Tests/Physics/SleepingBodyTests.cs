@@ -153,4 +153,29 @@ public sealed class SleepingBodyTests : IDisposable
         Assert.False(body.IsSleeping, "a new speed wakes it");
         Assert.Equal(1f, mover.Transform.Position.X, 2);
     }
+
+    [Fact]
+    public void A_kinematic_body_left_still_falls_asleep_and_moving_it_again_wakes_it_and_pushes_what_it_meets()
+    {
+        // a drawn wall waits, held still, until the player submits: its steps must become quiet ones
+        _f.Floor();
+        var (wall, body) = _f.Box(new Vector3(0, 3, 0), name: "Wall");
+        body.IsKinematic = true;
+        _f.Steps(120);
+        Assert.True(body.IsSleeping, "a still kinematic body stays awake");
+        Assert.Equal(0, _f.PhysicsWorld.Native.RigidBodies.ActiveCount);
+
+        var (ball, ballBody) = _f.Box(new Vector3(2, 3, 0), new Vector3(0.5f, 0.5f, 0.5f), "Ball");
+        ballBody.UseGravity = false;
+        _f.Steps(60);
+        Assert.True(ballBody.IsSleeping && body.IsSleeping, "both at rest");
+        for (int i = 0; i < 40; i++)
+        {
+            wall.Transform.Position += new Vector3(0.05f, 0, 0);
+            _f.Steps(1);
+        }
+        Assert.False(body.IsSleeping, "moving it woke it");
+        Assert.True(ball.Transform.Position.X > 2.5f, $"the moving body pushed the other one ({ball.Transform.Position})");
+        Assert.Equal(2f, wall.Transform.Position.X, 3);
+    }
 }

@@ -40,6 +40,29 @@ public sealed class UiDrawingTests : IDisposable
     }
 
     [Fact]
+    public void An_element_whose_graphics_come_and_go_between_frames_draws_the_one_it_has_now()
+    {
+        _ui.Test.Create("Camera").AddComponent<Camera>();
+        var element = _ui.Element("Slot", 0, 0, 100, 100);
+        Assert.Equal(["3d", "end3d", "end"], Frame());
+
+        var first = element.SceneObject.AddComponent<Image>();
+        first.Color = new Color(0.1f, 0, 0);
+        Assert.Equal(["3d", "end3d", "rect 0,0 50x50 0.1 r0", "end"], Frame());
+
+        // a second graphic is not drawn while the first is there; it is once the first is gone
+        element.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0, 0);
+        Assert.Equal(["3d", "end3d", "rect 0,0 50x50 0.1 r0", "end"], Frame());
+        EngineObject.DestroyImmediate(first);
+        Assert.Equal(["3d", "end3d", "rect 0,0 50x50 0.2 r0", "end"], Frame());
+
+        // a child made later is laid out inside it and drawn over it
+        var inner = _ui.ImageAt("Inner", 10, 10, 20, 20, element.SceneObject);
+        inner.Color = new Color(0.3f, 0, 0);
+        Assert.Equal(["3d", "end3d", "rect 0,0 50x50 0.2 r0", "rect 5,5 10x10 0.3 r0", "end"], Frame());
+    }
+
+    [Fact]
     public void A_sprite_draws_its_part_of_the_texture_and_a_raw_image_its_uv_rectangle()
     {
         var texture = new Texture(256, 128, "atlas");

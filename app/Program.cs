@@ -26,6 +26,9 @@ public static class Program
             PhysicsWarmUp.Start();
             // the same for the records the first level's outcome writes (analytics, attribution journal)
             JsonWarmUp.Start();
+            // and for the framework's generic code the game uses with its own value types, which the precompiled
+            // images cannot hold: the first level's first frame compiled a few hundred such methods
+            GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
         }
         // the home screen's first connectivity check then finds its answer ready instead of reading the interfaces
         Network.CheckSoon();

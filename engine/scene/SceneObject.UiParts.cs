@@ -44,7 +44,11 @@ public sealed partial class SceneObject
         }
     }
 
-    private void ComponentsChanged() => _componentsChanged++;
+    private void ComponentsChanged()
+    {
+        _componentsChanged++;
+        UiChanges.Touch();
+    }
 
     private void FindUiParts()
     {

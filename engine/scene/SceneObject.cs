@@ -80,6 +80,7 @@ public sealed partial class SceneObject : EngineObject
         if (_activeSelf == active || IsDestroyed)
             return;
         _activeSelf = active;
+        UiChanges.Touch();
         RefreshActiveInHierarchy();
     }
 

@@ -210,6 +210,7 @@ public sealed class Transform : Component
         }
 
         bool wasRoot = _parent is null;
+        UiChanges.Touch();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -240,6 +241,7 @@ public sealed class Transform : Component
             SceneObject.World?.SetRootIndex(SceneObject, index);
             return;
         }
+        UiChanges.Touch();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -280,7 +282,11 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        UiChanges.Touch();
+        _children.Remove(child);
+    }
 
     internal void ClearParentForDestroy() => _parent = null;
 

@@ -21,12 +21,40 @@ public sealed class Canvas : Behaviour
     internal readonly List<Graphic> DrawList = new();
     internal int EnableOrder;
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            UiChanges.Touch();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height; values between blend the two geometrically.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = value;
+            UiChanges.Touch();
+        }
+    }
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            UiChanges.Touch();
+        }
+    }
+
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
+    private float _match = 0.5f;
+    private int _sortOrder;
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;

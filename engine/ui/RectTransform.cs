@@ -202,6 +202,7 @@ public sealed class RectTransform : Component
 
     private void Replace()
     {
+        UiChanges.Touch();
         if (_placed)
             Place();
         else

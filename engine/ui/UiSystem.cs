@@ -15,6 +15,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
     private int _enableCounter;
     private SceneObject? _pressTarget;
     private bool _pressOwned;
+    private int _laidOutAt = -1;
+    private Vector2 _laidOutFor = new(-1f, -1f);
 
     /// <summary>The window size in pixels used for layout (<see cref="Screen"/>).</summary>
     public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
@@ -28,6 +30,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
             return;
         canvas.EnableOrder = _enableCounter++;
         _canvases.Add(canvas);
+        UiChanges.Touch();
         JoinRenderer();
     }
 
@@ -35,6 +38,7 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
     {
         _canvases.Remove(canvas);
         canvas.DrawList.Clear();
+        UiChanges.Touch();
     }
 
     /// <summary>Lays out every root canvas for the current screen size and rebuilds the draw order.</summary>
@@ -43,6 +47,8 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
         JoinRenderer();
         SortCanvases();
         var screen = ScreenSize;
+        _laidOutAt = UiChanges.Version;
+        _laidOutFor = screen;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -118,7 +124,10 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
     /// <summary>Lays out and draws every canvas with the backend's 2D calls; the render system calls it after the 3D pass.</summary>
     public void DrawScreen(IGraphicsBackend backend)
     {
-        Layout();
+        // the layout of the pointer routing still holds unless something it depends on changed since (elements
+        // moved through their transforms need none: drawing reads their transforms)
+        if (_laidOutAt != UiChanges.Version || _laidOutFor != ScreenSize)
+            Layout();
         var font = DefaultFont(backend);
         for (int i = 0; i < _canvases.Count; i++)
         {

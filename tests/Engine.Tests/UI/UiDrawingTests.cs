@@ -62,6 +62,56 @@ public sealed class UiDrawingTests : IDisposable
         Assert.Equal(["3d", "end3d", "rect 0,0 50x50 0.2 r0", "rect 5,5 10x10 0.3 r0", "end"], Frame());
     }
 
+    public static TheoryData<string, string[]> ChangesInUpdate => new()
+    {
+        // what a behaviour does in Update, between the pointer routing's layout and the drawing, and what is drawn
+        { "nothing", ["rect 0,0 100x100 0.1 r0", "rect 10,10 20x20 0.2 r0", "rect 150,150 5x5 0.3 r0"] },
+        { "switch on a hidden element", ["rect 0,0 100x100 0.1 r0", "rect 10,10 20x20 0.2 r0", "rect 150,150 5x5 0.3 r0", "rect 200,200 5x5 0.4 r0"] },
+        { "enable an image that was off", ["rect 0,0 100x100 0.1 r0", "rect 10,10 20x20 0.2 r0", "rect 150,150 5x5 0.3 r0", "rect 250,250 5x5 0.5 r0"] },
+        { "give the bare element an image", ["rect 0,0 100x100 0.1 r0", "rect 10,10 20x20 0.2 r0", "rect 150,150 5x5 0.6 r0", "rect 150,150 5x5 0.3 r0"] },
+        { "grow the bare element", ["rect 0,0 100x100 0.1 r0", "rect 10,10 20x20 0.2 r0", "rect 150,150 20x20 0.3 r0"] },
+        { "move the child under the bare element", ["rect 0,0 100x100 0.1 r0", "rect 150,150 5x5 0.3 r0", "rect 160,160 20x20 0.2 r0"] },
+        { "switch the child off", ["rect 0,0 100x100 0.1 r0", "rect 150,150 5x5 0.3 r0"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesInUpdate))]
+    public void A_change_made_in_update_is_drawn_in_the_same_frame(string change, string[] expected)
+    {
+        _ui.Test.Create("Camera").AddComponent<Camera>();
+        var parent = _ui.ImageAt("Parent", 0, 0, 200, 200);
+        parent.Color = new Color(0.1f, 0, 0);
+        var child = _ui.ImageAt("Child", 20, 20, 40, 40, parent.SceneObject);
+        child.Color = new Color(0.2f, 0, 0);
+        var bare = _ui.Element("Bare", 300, 300, 10, 10);
+        var filler = _ui.ImageAt("Filler", 0, 0, 0, 0, bare.SceneObject);
+        filler.RectTransform.Stretch();
+        filler.Color = new Color(0.3f, 0, 0);
+        var hidden = _ui.ImageAt("Hidden", 400, 400, 10, 10);
+        hidden.Color = new Color(0.4f, 0, 0);
+        hidden.SceneObject.SetActive(false);
+        var off = _ui.ImageAt("Off", 500, 500, 10, 10);
+        off.Color = new Color(0.5f, 0, 0);
+        off.Enabled = false;
+        Frame();
+
+        var actor = _ui.Test.Create("Actor").AddComponent<UpdateAction>();
+        actor.Action = change switch
+        {
+            "switch on a hidden element" => () => hidden.SceneObject.SetActive(true),
+            "enable an image that was off" => () => off.Enabled = true,
+            "give the bare element an image" => () => bare.SceneObject.AddComponent<Image>().Color = new Color(0.6f, 0, 0),
+            "grow the bare element" => () => bare.SizeDelta = new Vector2(40, 40),
+            "move the child under the bare element" => () => child.Transform.SetParent(bare.Transform, false),
+            "switch the child off" => () => child.SceneObject.SetActive(false),
+            _ => () => { },
+        };
+        // the actor starts in the next frame and acts in the one after
+        Frame();
+        _backend.Calls.Clear();
+        Assert.Equal(["3d", "end3d", .. expected, "end"], Frame());
+    }
+
     [Fact]
     public void A_sprite_draws_its_part_of_the_texture_and_a_raw_image_its_uv_rectangle()
     {
@@ -159,5 +209,19 @@ public sealed class TextLayoutTests
         var lines = new List<string>();
         TextLayout.BreakLines(text, wrap, width, s => s.Length, lines);
         Assert.Equal(expected, lines);
+    }
+}
+
+/// <summary>Runs an action once, in its second Update.</summary>
+public sealed class UpdateAction : Behaviour
+{
+    private int _updates;
+
+    public Action? Action { get; set; }
+
+    protected override void Update()
+    {
+        if (++_updates == 2)
+            Action?.Invoke();
     }
 }

@@ -159,10 +159,6 @@ public sealed class RigidBody : Behaviour
                 return;
             lock (PhysicsWorld.Gate)
             {
-                // the speed it already has changes nothing: waking it would only restart its time to fall asleep
-                // (a body held still by setting zero every step would never sleep, and every step would be a full one)
-                if ((Vector3)Body.Velocity == value)
-                    return;
                 Body.Velocity = value;
                 Body.SetActivationState(true);
             }
@@ -180,8 +176,6 @@ public sealed class RigidBody : Behaviour
                 return;
             lock (PhysicsWorld.Gate)
             {
-                if ((Vector3)Body.AngularVelocity == value)
-                    return;
                 Body.AngularVelocity = value;
                 Body.SetActivationState(true);
             }

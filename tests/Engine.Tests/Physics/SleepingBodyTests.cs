@@ -132,29 +132,6 @@ public sealed class SleepingBodyTests : IDisposable
     }
 
     [Fact]
-    public void A_floating_body_held_still_by_zero_speeds_every_step_falls_asleep_and_a_real_push_wakes_it()
-    {
-        // what the pig does until submit: no gravity, and its speeds set to zero in every FixedUpdate
-        var (mover, body) = _f.Box(new Vector3(0, 3, 0));
-        body.UseGravity = false;
-        int steps = 0;
-        while (!body.IsSleeping && steps < 300)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            _f.Steps(1);
-            steps++;
-        }
-        Assert.True(body.IsSleeping, "setting the speeds it already has kept it awake");
-        Assert.Equal(0, _f.PhysicsWorld.Native.RigidBodies.ActiveCount);
-
-        body.Velocity = new Vector3(2, 0, 0);
-        _f.Steps(25);
-        Assert.False(body.IsSleeping, "a new speed wakes it");
-        Assert.Equal(1f, mover.Transform.Position.X, 2);
-    }
-
-    [Fact]
     public void A_kinematic_body_left_still_falls_asleep_and_moving_it_again_wakes_it_and_pushes_what_it_meets()
     {
         // a drawn wall waits, held still, until the player submits: its steps must become quiet ones

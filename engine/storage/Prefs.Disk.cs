@@ -214,6 +214,10 @@ public static partial class Prefs
         if (!_loaded || _disk is null || Environment.TickCount64 < _refreshAt)
             return;
         _refreshAt = Environment.TickCount64 + RefreshMilliseconds;
+        // twice a second during play: the file this copy last wrote is recognised without building its signature
+        _refreshPath ??= FilePath;
+        if (DiskCopy.StillIs(_refreshPath, _disk.Signature))
+            return;
         var signature = DiskCopy.SignatureOf(FilePath);
         if (signature is null || signature == _disk.Signature)
             return;
@@ -268,8 +272,45 @@ public static partial class Prefs
     private static bool IsLockConflict(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or 32;
 
     /// <summary>The file as this process last read or wrote it, known by its length, time and first bytes.</summary>
+    // the file the refresh looks at, from the load on (cleared with the store)
+    private static string? _refreshPath;
+
     private sealed record DiskCopy(string? Signature, Dictionary<string, PrefValue> Values)
     {
+        /// <summary>
+        /// True when the file's length, time and first bytes still make <paramref name="signature"/> (the text
+        /// <see cref="SignatureOf"/> gives), compared without building that text.
+        /// </summary>
+        public static bool StillIs(string path, string? signature)
+        {
+            if (signature is null)
+                return false;
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                Span<byte> head = stackalloc byte[PrefsFile.HeadBytes];
+                int n = 0;
+                while (n < head.Length)
+                {
+                    int got = RandomAccess.Read(handle, head[n..], n);
+                    if (got <= 0)
+                        break;
+                    n += got;
+                }
+                long length = RandomAccess.GetLength(handle);
+                long ticks = File.GetLastWriteTimeUtc(handle).Ticks;
+                Span<char> text = stackalloc char[48 + 2 * PrefsFile.HeadBytes];
+                if (!text.TryWrite($"{length}|{ticks}|", out int written) ||
+                    !Convert.TryToHexString(head[..n], text[written..], out int hex))
+                    return false;
+                return text[..(written + hex)].SequenceEqual(signature);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+
         public static string? SignatureOf(string path)
         {
             try

@@ -108,7 +108,8 @@ public class RequestManager : BaseManager
         request.Send();
         if (callback is not null)
             _requests.Add(new(request, callback));
-        DebugLog("[GET] " + uri);
+        if (LogsRequests)
+            DebugLog("[GET] " + uri);
     }
 
     public void SendPost(string uri, string data, Action<string?>? callback = null)
@@ -117,7 +118,8 @@ public class RequestManager : BaseManager
         request.Send();
         if (callback is not null)
             _requests.Add(new(request, callback));
-        DebugLog("[POST] " + uri + " = " + data);
+        if (LogsRequests)
+            DebugLog("[POST] " + uri + " = " + data);
     }
 
     protected override void Update()
@@ -131,7 +133,8 @@ public class RequestManager : BaseManager
             if (request.Result != WebRequestResult.Success)
             {
                 callback(null);
-                DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
+                if (LogsRequests)
+                    DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
             }
             else
             {
@@ -143,9 +146,12 @@ public class RequestManager : BaseManager
 
     public void DebugLog(object? message)
     {
-        if (mvManager?.mvConfig?.activeLogs == MVLogCategories.Requests)
+        if (LogsRequests)
             Log.Info("[Toolwright - Request]" + message);
     }
+
+    // the request lines are built only when they are written
+    private static bool LogsRequests => mvManager?.mvConfig?.activeLogs == MVLogCategories.Requests && Log.MinimumLevel <= LogLevel.Info;
 
     private static void Param(StringBuilder url, string name, string value) =>
         url.Append('&').Append(name).Append('=').Append(Uri.EscapeDataString(value));

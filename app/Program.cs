@@ -22,7 +22,16 @@ public static class Program
         // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
         // (a screenshot, a test) has no use for it
         if (options.Frames is not (int frames and < PhysicsWarmUpFrames))
+        {
             PhysicsWarmUp.Start();
+            // the same for the records the first level's outcome writes (analytics, attribution journal)
+            JsonWarmUp.Start();
+            // and for the framework's generic code the game uses with its own value types, which the precompiled
+            // images cannot hold: the first level's first frame compiled a few hundred such methods
+            GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
+        }
+        // the home screen's first connectivity check then finds its answer ready instead of reading the interfaces
+        Network.CheckSoon();
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try

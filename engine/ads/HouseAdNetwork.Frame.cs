@@ -62,7 +62,8 @@ public sealed partial class HouseAdNetwork
         {
             unit.Phase = HouseAdPhase.Idle;
             unit.LoadFailures++;
-            Verbose($"{unit.Kind} load failed: {error.Message}");
+            if (_verbose)
+                Verbose($"{unit.Kind} load failed: {error.Message}");
             switch (unit.Kind)
             {
                 case HouseAdKind.Interstitial:
@@ -80,7 +81,8 @@ public sealed partial class HouseAdNetwork
         }
         PickCampaign(unit, campaigns);
         unit.Phase = HouseAdPhase.Ready;
-        Verbose($"{unit.Kind} loaded: {unit.Campaign!.Name}");
+        if (_verbose)
+            Verbose($"{unit.Kind} loaded: {unit.Campaign!.Name}");
         switch (unit.Kind)
         {
             case HouseAdKind.Interstitial:
@@ -135,7 +137,8 @@ public sealed partial class HouseAdNetwork
         if (unit.Info.Placement != unit.Placement)
             unit.Info = unit.Info with { Placement = unit.Placement };
         _overlays.ShowFullScreen(unit, _catalogue.PicturePath(unit.Campaign));
-        Verbose($"{unit.Kind} displayed: {unit.Campaign.Name}");
+        if (_verbose)
+            Verbose($"{unit.Kind} displayed: {unit.Campaign.Name}");
         if (unit.Kind == HouseAdKind.Interstitial)
         {
             InterstitialDisplayed?.Invoke(unit.Id, unit.Info);
@@ -150,7 +153,8 @@ public sealed partial class HouseAdNetwork
 
     private void RaiseDisplayFailed(HouseAdUnit unit, AdErrorInfo error)
     {
-        Verbose($"{unit.Kind} display failed: {error.Message}");
+        if (_verbose)
+            Verbose($"{unit.Kind} display failed: {error.Message}");
         if (unit.Kind == HouseAdKind.Interstitial)
             InterstitialDisplayFailed?.Invoke(unit.Id, error, unit.Info);
         else if (unit.Kind == HouseAdKind.Rewarded)
@@ -212,7 +216,8 @@ public sealed partial class HouseAdNetwork
         var info = unit.Info;
         unit.Info = unit.Empty;
         _overlays.HideFullScreen();
-        Verbose($"{unit.Kind} hidden");
+        if (_verbose)
+            Verbose($"{unit.Kind} hidden");
         if (unit.Kind == HouseAdKind.Interstitial)
             InterstitialHidden?.Invoke(unit.Id, info);
         else

@@ -87,6 +87,27 @@ public class RequestManager : BaseManager
     /// </summary>
     public string GetUrl(string path, string gets)
     {
+        // a failed request asked again every few seconds asks for the same address: it is built again only when
+        // something it is made of changed
+        var made = new UrlParts(path, gets, URL_PROD, URL_DEV, DEV_MODE, VERSION, GetGameKey(), GetGameVersion(),
+            GetGameAbTesting(), GetDeviceKey(), GetAdvertisingId());
+        if (_lastUrl is null || made != _lastParts)
+        {
+            _lastUrl = BuildUrl(path, gets);
+            _lastParts = made;
+        }
+        return _lastUrl;
+    }
+
+    // strings compare by value in a record's equality
+    private readonly record struct UrlParts(string Path, string Gets, string Prod, string Dev, bool DevMode, int Version,
+        string Key, string GameVersion, string AbTesting, string Device, string Advertising);
+
+    private string? _lastUrl;
+    private UrlParts _lastParts;
+
+    private string BuildUrl(string path, string gets)
+    {
         var url = new StringBuilder(GetUrlEmpty(path));
         url.Append('?');
         Param(url, "game_key", GetGameKey());

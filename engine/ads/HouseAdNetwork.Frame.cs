@@ -103,7 +103,25 @@ public sealed partial class HouseAdNetwork
     {
         var campaign = campaigns[_nextCampaign++ % campaigns.Count];
         unit.Campaign = campaign;
-        unit.Info = new AdInfo(unit.Id, _catalogue.NetworkName, campaign.Name, unit.Placement, campaign.Name + "-" + unit.Kind.ToString().ToLowerInvariant(), campaign.Revenue);
+        // a reload of the same campaign for the same placement keeps its record (records are values), so that ads
+        // loading again between levels allocate nothing
+        var info = unit.Info;
+        if (info.NetworkPlacement == campaign.Name && info.Placement == unit.Placement && info.NetworkName == _catalogue.NetworkName &&
+            info.Revenue == campaign.Revenue && info.AdUnitIdentifier == unit.Id && info.CreativeIdentifier.Length > 0)
+            return;
+        unit.Info = new AdInfo(unit.Id, _catalogue.NetworkName, campaign.Name, unit.Placement, CreativeId(campaign, unit.Kind), campaign.Revenue);
+    }
+
+    private readonly Dictionary<(string Campaign, HouseAdKind Kind), string> _creativeIds = new();
+
+    private string CreativeId(HouseCampaign campaign, HouseAdKind kind)
+    {
+        if (!_creativeIds.TryGetValue((campaign.Name, kind), out var id))
+        {
+            id = campaign.Name + "-" + kind.ToString().ToLowerInvariant();
+            _creativeIds[(campaign.Name, kind)] = id;
+        }
+        return id;
     }
 
     private void ShowFullScreen(HouseAdUnit unit, string? placement)

@@ -65,7 +65,7 @@ public static class LevelPlayBench
                 played++;
             }
         }
-        Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; runtime {Environment.Version}, " +
+        Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms; runtime {Environment.Version}, " +
             $"quiet steps skipped: {PhysicsWorld.SkipQuietStepsByDefault}; " +
             $"tiered PGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}" +
             (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is { } pgo ? $" (DOTNET_TieredPGO={pgo})" : "") +

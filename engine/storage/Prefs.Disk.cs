@@ -175,9 +175,9 @@ public static partial class Prefs
                 }
                 var disk = ReadCurrent();
                 var merged = PrefsMerge.Newer(disk, _values, _pending, _deleteAllPending ? _deleteAllStamp : null);
-                byte[] bytes = PrefsFile.Write(merged, Guid.NewGuid().ToString("N"));
-                AtomicFile.WriteAllBytes(FilePath, bytes);
-                AtomicFile.WriteAllBytes(BackupPath, bytes);
+                var bytes = PrefsFile.Write(merged, Guid.NewGuid().ToString("N"));
+                AtomicFile.WriteAllBytes(FilePath, bytes.Span);
+                AtomicFile.WriteAllBytes(BackupPath, bytes.Span);
                 _values = merged;
                 _disk = new DiskCopy(DiskCopy.SignatureOf(FilePath), new Dictionary<string, PrefValue>(merged, StringComparer.Ordinal));
             }
@@ -196,9 +196,14 @@ public static partial class Prefs
         }
     }
 
-    /// <summary>What is in the file now: the copy kept from the last read or write while the file is unchanged.</summary>
-    private static Dictionary<string, PrefValue> ReadCurrent()
+    /// <summary>
+    /// What is in the file now: the copy kept from the last read or write while the file is unchanged (handed out as
+    /// it is: the merge changes neither input).
+    /// </summary>
+    private static IReadOnlyDictionary<string, PrefValue> ReadCurrent()
     {
+        if (_disk is { } unchanged && DiskCopy.StillIs(FilePath, unchanged.Signature))
+            return unchanged.Values;
         var signature = DiskCopy.SignatureOf(FilePath);
         if (_disk is { } known && signature is not null && known.Signature == signature)
             return new Dictionary<string, PrefValue>(known.Values, StringComparer.Ordinal);

@@ -155,4 +155,36 @@ public sealed class SleepingBodyTests : IDisposable
         Assert.True(ball.Transform.Position.X > 2.5f, $"the moving body pushed the other one ({ball.Transform.Position})");
         Assert.Equal(2f, wall.Transform.Position.X, 3);
     }
+
+    public static TheoryData<string> Wakes => new() { "gravity switched on", "a speed given", "a spin given", "woken up", "an impulse", "a force" };
+
+    [Theory]
+    [MemberData(nameof(Wakes))]
+    public void A_body_asleep_in_a_world_where_everything_sleeps_moves_when_told_to(string how)
+    {
+        // the hanging pig until submit: no gravity, at rest, so it falls asleep, and every step after is a quiet one
+        _f.Floor();
+        var (pig, body) = _f.Box(new Vector3(0, 3, 0));
+        body.UseGravity = false;
+        _f.T.StepUntil(() => body.IsSleeping, 500);
+        Assert.True(body.IsSleeping);
+        _f.Steps(10);
+
+        switch (how)
+        {
+            case "gravity switched on": body.UseGravity = true; break;
+            case "a speed given": body.Velocity = new Vector3(0, -3, 0); break;
+            case "a spin given": body.AngularVelocity = new Vector3(0, 0, 3); break;
+            case "woken up": body.UseGravity = true; body.WakeUp(); break;
+            case "an impulse": body.AddImpulse(new Vector3(0, -3, 0)); break;
+            case "a force": body.UseGravity = true; body.AddForce(new Vector3(0, -30, 0)); break;
+        }
+        _f.Steps(30);
+
+        Assert.False(body.IsSleeping, $"{how}: still asleep");
+        if (how == "a spin given")
+            Assert.NotEqual(Quaternion.Identity, pig.Transform.Rotation);
+        else
+            Assert.True(pig.Transform.Position.Y < 2.5f, $"{how}: the body stayed at {pig.Transform.Position}");
+    }
 }

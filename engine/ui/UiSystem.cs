@@ -80,13 +80,15 @@ public sealed partial class UiSystem : EngineSystem, IScreenDrawer
     }
 
     /// <summary>
-    /// Routes this frame's pointer: lays out, then sends pointer-down to the element under a new press, up and
+    /// Routes this frame's pointer: lays out (when anything that shapes a layout changed since the last), then sends pointer-down to the element under a new press, up and
     /// click when it is let go, and keeps a held button's pressed look in step with the pointer. Returns true when
     /// a new press landed on an element that handles clicks (a button), which then owns the whole press.
     /// </summary>
     public bool RoutePointer(Vector2 position, bool down, bool held, bool up)
     {
-        Layout();
+        // the last layout (usually the drawing's, a frame ago) holds unless something that shapes one changed since
+        if (_laidOutAt != UiChanges.Version || _laidOutFor != ScreenSize)
+            Layout();
         var hit = HitTest(position);
         Input.IsPointerOverUi = hit is not null;
         _event.Position = position;

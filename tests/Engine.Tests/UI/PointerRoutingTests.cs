@@ -56,6 +56,43 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(GestureState.Possible, _pan.State);
     }
 
+    public static TheoryData<string, int> ChangesBetweenFrames => new()
+    {
+        // what changes after one frame was drawn and before the next reads the pointer, and the clicks a press on
+        // the button's middle then makes
+        { "nothing", 1 },
+        { "a cover switched on over the button", 0 },
+        { "the button switched off", 0 },
+        { "the button moved away through its layout", 0 },
+        { "the button's image disabled", 0 },
+        { "a cover given an image", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFrames))]
+    public void A_press_after_a_change_between_frames_meets_the_ui_as_it_is_now(string change, int clicks)
+    {
+        var cover = _ui.Element("Cover", 0, 0, 1248, 2688);
+        var coverImage = cover.SceneObject.AddComponent<Image>();
+        cover.SceneObject.SetActive(false);
+        var bare = _ui.Element("Bare", 0, 0, 1248, 2688);
+        _ui.Steps(2);
+
+        switch (change)
+        {
+            case "a cover switched on over the button": cover.SceneObject.SetActive(true); break;
+            case "the button switched off": _button.SceneObject.SetActive(false); break;
+            case "the button moved away through its layout": _button.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(800, 2000); break;
+            case "the button's image disabled": _button.GetComponent<Image>()!.Enabled = false; break;
+            case "a cover given an image": bare.SceneObject.AddComponent<Image>(); break;
+        }
+        Press(300, 200);
+        Release();
+
+        Assert.True(clicks == _clicks, $"{change}: {_clicks} clicks");
+        Assert.NotNull(coverImage);
+    }
+
     [Fact]
     public void A_label_on_a_button_passes_the_press_to_the_button()
     {

@@ -37,17 +37,32 @@ public static class AppRunner
 
     public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null)
     {
-        var backend = RaylibGraphicsBackend.Open(new WindowOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            VSync = !options.FpsUnlocked,
-            Verbose = options.LogLevel == "debug",
-        });
-        Audio.OpenDevice();
+        StartupMarks.Mark("before window");
+        // the scene is built on a worker while the window and its GL context open here
+        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, openSound: true) : null;
+        RaylibGraphicsBackend backend;
         try
         {
-            return Loop(backend, options, contentRoot, replay);
+            backend = RaylibGraphicsBackend.Open(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                VSync = !options.FpsUnlocked,
+                Verbose = options.LogLevel == "debug",
+            });
+        }
+        catch
+        {
+            // nothing of the half-built world may outlive the worker that is still building it
+            early?.Wait();
+            throw;
+        }
+        StartupMarks.Mark("window");
+        if (early is null)
+            Audio.OpenDevice();
+        try
+        {
+            return Loop(backend, options, contentRoot, replay, early);
         }
         finally
         {
@@ -55,19 +70,34 @@ public static class AppRunner
         }
     }
 
-    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay)
+    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay, EarlyScene? early)
     {
-        var world = new World();
+        bool built = early?.Wait() ?? false;
+        if (early is not null)
+            StartupMarks.Mark("scene (built while the window opened)");
+        var world = early?.World ?? new World();
         // PIGGUARD_NO_CLICK_LATCH=1 leaves the pointer to raylib's polling alone (to compare)
         bool latch = Environment.GetEnvironmentVariable("PIGGUARD_NO_CLICK_LATCH") != "1";
         var device = ReplayMode.WindowDevice(new RaylibInputDevice(latch), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
         // a recorded or replayed run ticks fixed frames, so that both see the same physics steps
         float? fixedFrame = replay?.FrameSeconds ?? recorder?.Recording.FrameSeconds;
-        world.AddSystem(new InputSystem(device));
-        var render = world.AddSystem(new RenderSystem(backend));
-        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
-        if (!SceneSetup.Populate(world, options, contentRoot))
-            return ExitError;
+        RenderSystem render;
+        if (early is not null)
+        {
+            early.Attach(backend, device);
+            render = world.GetSystem<RenderSystem>()!;
+            if (!built)
+                return ExitError;
+        }
+        else
+        {
+            world.AddSystem(new InputSystem(device));
+            render = world.AddSystem(new RenderSystem(backend));
+            Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+            if (!SceneSetup.Populate(world, options, contentRoot))
+                return ExitError;
+            StartupMarks.Mark("scene");
+        }
 
         var timeout = Stopwatch.StartNew();
         bool paused = false;
@@ -104,7 +134,10 @@ public static class AppRunner
             if (Input.GetKeyDown(KeyNames.F1 + 11))
                 SaveScreenshot(render, ++shots);
             if (frame == 1)
-                Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+            {
+                StartupMarks.Mark("first frame");
+                Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start ({StartupMarks.Describe()})");
+            }
 
             if (screenshotOk is bool done)
             {

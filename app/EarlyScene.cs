@@ -1,0 +1,62 @@
+using PigGuard.Engine;
+
+namespace PigGuard.App;
+
+/// <summary>
+/// The world of a window run, built on a worker while the main thread opens the window: the sound device is
+/// opened, the scene file parsed (templates, texture headers, decoded sounds) and its objects built and awoken,
+/// into a world whose input and render systems are already in place (in the order the frame needs them) and
+/// get the window's device and backend once it is open. Until <see cref="Wait"/> returns, the main thread
+/// touches nothing of the world, the content cache or the sound backend; after it, the worker touches nothing.
+/// Built-in fixtures are not built this way: they may ask the window for textures while they are built.
+/// </summary>
+public sealed class EarlyScene
+{
+    private readonly Task<bool> _build;
+    private readonly RenderSystem _render;
+
+    private EarlyScene(World world, RenderSystem render, Task<bool> build)
+    {
+        World = world;
+        _render = render;
+        _build = build;
+    }
+
+    public World World { get; }
+
+    /// <summary>Whether the run's scene can be built before its window exists: a scene file, no fixture.</summary>
+    public static bool CanBuildAhead(AppOptions options) => options.Fixture is null;
+
+    /// <summary>
+    /// Makes the world on the calling thread (so that it is the current world from here on) and starts building its
+    /// scene on a worker; <paramref name="openSound"/> opens the sound device there first, since the scene's
+    /// sounds are decoded for the device that plays them.
+    /// </summary>
+    public static EarlyScene Begin(AppOptions options, string contentRoot, bool openSound)
+    {
+        var world = new World();
+        world.AddSystem(new InputSystem());
+        // sized as the window will be when the size is given; the window's real size replaces it before the first frame
+        int width = options.Width ?? Screen.ReferenceWidth, height = options.Height ?? Screen.ReferenceHeight;
+        var render = world.AddSystem(new RenderSystem(new NullGraphicsBackend(width, height)));
+        Screen.SetSize(width, height);
+        var build = Task.Run(() =>
+        {
+            if (openSound)
+                Audio.OpenDevice();
+            return SceneSetup.Populate(world, options, contentRoot);
+        });
+        return new EarlyScene(world, render, build);
+    }
+
+    /// <summary>Waits for the build: from here on the world belongs to the calling thread. False when the scene could not be set up.</summary>
+    public bool Wait() => _build.GetAwaiter().GetResult();
+
+    /// <summary>After <see cref="Wait"/>: <paramref name="backend"/> draws and <paramref name="device"/> reads input from the first frame on.</summary>
+    public void Attach(IGraphicsBackend backend, IInputDevice device)
+    {
+        _render.UseBackend(backend);
+        Input.Device = device;
+        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+    }
+}

@@ -14,15 +14,20 @@ public sealed class EarlyScene
 {
     private readonly Task<bool> _build;
     private readonly RenderSystem _render;
+    private readonly PendingWindowBackend _pending;
 
-    private EarlyScene(World world, RenderSystem render, Task<bool> build)
+    private EarlyScene(World world, RenderSystem render, PendingWindowBackend pending, Task<bool> build)
     {
         World = world;
         _render = render;
+        _pending = pending;
         _build = build;
     }
 
     public World World { get; }
+
+    /// <summary>What the scene's creation steps asked of the window before it was open (nothing, for the game's scenes).</summary>
+    public IReadOnlyList<string> AskedOfWindowWhileBuilding => _pending.Asked;
 
     /// <summary>Whether the run's scene can be built before its window exists: a scene file, no fixture.</summary>
     public static bool CanBuildAhead(AppOptions options) => options.Fixture is null;
@@ -38,7 +43,8 @@ public sealed class EarlyScene
         world.AddSystem(new InputSystem());
         // sized as the window will be when the size is given; the window's real size replaces it before the first frame
         int width = options.Width ?? Screen.ReferenceWidth, height = options.Height ?? Screen.ReferenceHeight;
-        var render = world.AddSystem(new RenderSystem(new NullGraphicsBackend(width, height)));
+        var pending = new PendingWindowBackend(width, height);
+        var render = world.AddSystem(new RenderSystem(pending));
         Screen.SetSize(width, height);
         var build = Task.Run(() =>
         {
@@ -46,7 +52,7 @@ public sealed class EarlyScene
                 Audio.OpenDevice();
             return SceneSetup.Populate(world, options, contentRoot);
         });
-        return new EarlyScene(world, render, build);
+        return new EarlyScene(world, render, pending, build);
     }
 
     /// <summary>Waits for the build: from here on the world belongs to the calling thread. False when the scene could not be set up.</summary>
@@ -55,6 +61,9 @@ public sealed class EarlyScene
     /// <summary>After <see cref="Wait"/>: <paramref name="backend"/> draws and <paramref name="device"/> reads input from the first frame on.</summary>
     public void Attach(IGraphicsBackend backend, IInputDevice device)
     {
+        // drawn or measured without the window, it may not look as it would have
+        if (_pending.Asked is { Count: > 0 } asked)
+            Log.Warning($"start-up: the scene asked the window for {string.Join(", ", asked.Distinct())} before it was open");
         _render.UseBackend(backend);
         Input.Device = device;
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);

@@ -10,6 +10,17 @@ public sealed class Texture
         Name = name;
     }
 
+    /// <summary>
+    /// A texture of the PNG file at <paramref name="path"/>: its size is read now from the file's header, its pixels
+    /// by the window on its first draw, so it can be made before any window exists. Throws
+    /// <see cref="InvalidDataException"/> for a file that is not a PNG.
+    /// </summary>
+    public static Texture FromFile(string path)
+    {
+        var (width, height) = TextureContent.ReadSize(path);
+        return new Texture(width, height, path) { SourcePath = path };
+    }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -22,7 +22,13 @@ public static class Program
         // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
         // (a screenshot, a test) has no use for it
         if (options.Frames is not (int frames and < PhysicsWarmUpFrames))
+        {
             PhysicsWarmUp.Start();
+            // the same for the records the first level's outcome writes (analytics, attribution journal)
+            JsonWarmUp.Start();
+        }
+        // the home screen's first connectivity check then finds its answer ready instead of reading the interfaces
+        Network.CheckSoon();
 
         string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try

@@ -36,7 +36,10 @@ public static class LevelPlayBench
         if (args.Contains("--warm-up"))
         {
             var warm = Stopwatch.StartNew();
+            Network.CheckSoon();
+            var json = JsonWarmUp.Start();
             PhysicsWarmUp.Start().Wait();
+            json.Wait();
             Console.WriteLine($"// physics warm-up: {warm.Elapsed.TotalMilliseconds:F0} ms on a background thread");
         }
         var process = Stopwatch.StartNew();

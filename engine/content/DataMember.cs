@@ -36,27 +36,51 @@ internal sealed class DataMember
     internal const int CopiesBeforeCompiling = 16;
 
     private int _copies;
+    private int _compiling;
+    private static int _compilesInFlight;
 
     /// <summary>
     /// Carries this member from an original to its copy (same type): plain values are assigned directly, object
     /// references are looked up in <c>map</c>, anything else goes through <see cref="Plan"/>. The first copies go
     /// through reflection; a member copied more often than that (a template instantiated again and again) is
-    /// compiled. Compiling costs far more than one reflected copy, and most members of a scene are copied once, at
-    /// start-up.
+    /// compiled, on the thread pool, and copied through reflection until its compiled copy is ready. Compiling costs
+    /// far more than one reflected copy (milliseconds for the first members of a process, which made the frame of
+    /// the first drawn wall hitch), and most members of a scene are copied once, at start-up.
     /// </summary>
     public void CopyTo(object original, object copy, Dictionary<object, object> map)
     {
-        if (_copy is { } compiled)
+        if (Volatile.Read(ref _copy) is { } compiled)
         {
             compiled(original, copy, map);
             return;
         }
-        if (++_copies <= CopiesBeforeCompiling)
+        if (++_copies > CopiesBeforeCompiling && Interlocked.Exchange(ref _compiling, 1) == 0)
         {
-            Set(copy, Plan.Copy(Get(original), map));
-            return;
+            Interlocked.Increment(ref _compilesInFlight);
+            ThreadPool.UnsafeQueueUserWorkItem(static member =>
+            {
+                try
+                {
+                    Volatile.Write(ref member._copy, member.CompileCopy());
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _compilesInFlight);
+                }
+            }, this, preferLocal: false);
         }
-        (_copy = CompileCopy())(original, copy, map);
+        Set(copy, Plan.Copy(Get(original), map));
+    }
+
+    /// <summary>Whether this member's compiled copy is in use.</summary>
+    internal bool IsCompiled => Volatile.Read(ref _copy) is not null;
+
+    /// <summary>Waits until no member is being compiled (tests, which check the compiled copies too).</summary>
+    internal static void WaitForBackgroundCompiles()
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _compilesInFlight) > 0)
+            spin.SpinOnce();
     }
 
     private Action<object, object, Dictionary<object, object>> CompileCopy()

@@ -15,21 +15,38 @@ public static class Network
     // the home screen asks every frame: look again at most this often
     private const int CheckIntervalMilliseconds = 2000;
 
+    // what the background check runs, and how old an answer may get (tests replace them; the reset restores them)
+    internal static Func<NetworkReachability> Checker = Check;
+    internal static long IntervalMilliseconds = CheckIntervalMilliseconds;
+
     private static NetworkReachability? _override;
     private static Func<NetworkReachability>? _source;
+    // the last answer of the interface check and when that check started; the check itself runs on the thread
+    // pool (reading the interfaces takes milliseconds, tens of them the first time in a process)
+    private static readonly object Gate = new();
     private static NetworkReachability _last;
     private static long _checkedAt = long.MinValue;
+    private static Task<NetworkReachability>? _running;
+    private static long _runningSince;
 
     static Network() => EngineStatics.RegisterReset(() =>
     {
         _override = null;
         _source = null;
-        _checkedAt = long.MinValue;
+        lock (Gate)
+        {
+            _checkedAt = long.MinValue;
+            _running = null;
+            Checker = Check;
+            IntervalMilliseconds = CheckIntervalMilliseconds;
+        }
     });
 
     /// <summary>
     /// <see cref="NetworkReachability.Reachable"/> when an interface other than loopback is up and has a routable
-    /// address (<see cref="Decide"/>). Looked up at most every two seconds. <see cref="Override"/> replaces the check.
+    /// address (<see cref="Decide"/>). Looked up at most every two seconds, on the thread pool: a read gives the last
+    /// answer while a newer one is being found; only the first read of a process waits for one.
+    /// <see cref="Override"/> replaces the check.
     /// </summary>
     public static NetworkReachability Reachability
     {
@@ -39,14 +56,62 @@ public static class Network
                 return forced;
             if (_source is { } source)
                 return source();
-            long now = Environment.TickCount64;
-            if (_checkedAt == long.MinValue || now - _checkedAt >= CheckIntervalMilliseconds)
+            Task<NetworkReachability> first;
+            lock (Gate)
             {
-                _last = Check();
-                _checkedAt = now;
+                TakeFinishedCheck();
+                long now = Environment.TickCount64;
+                if (_checkedAt != long.MinValue)
+                {
+                    // an answer is known: a stale one is refreshed in the background and given meanwhile
+                    if (_running is null && now - _checkedAt >= IntervalMilliseconds)
+                        StartCheck(now);
+                    return _last;
+                }
+                // no answer yet in this process: wait for the first one (CheckSoon at launch has usually made it)
+                if (_running is null)
+                    StartCheck(now);
+                first = _running!;
             }
-            return _last;
+            ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
+            lock (Gate)
+            {
+                TakeFinishedCheck();
+                return _last;
+            }
         }
+    }
+
+    /// <summary>Starts the interface check in the background if no answer is known yet, so that the first read finds one.</summary>
+    public static void CheckSoon()
+    {
+        lock (Gate)
+        {
+            if (_checkedAt == long.MinValue && _running is null)
+                StartCheck(Environment.TickCount64);
+        }
+    }
+
+    private static void StartCheck(long now)
+    {
+        _runningSince = now;
+        _running = Task.Run(Checker);
+    }
+
+    // under the gate
+    private static void TakeFinishedCheck()
+    {
+        if (_running is not { IsCompleted: true } done)
+            return;
+        if (done.IsCompletedSuccessfully)
+            _last = done.Result;
+        else
+        {
+            Log.Warning($"network: the interface check failed ({done.Exception?.GetBaseException().Message}); reporting not reachable");
+            _last = NetworkReachability.None;
+        }
+        _checkedAt = _runningSince;
+        _running = null;
     }
 
     /// <summary>Forces the answer of <see cref="Reachability"/> (tests, a "play offline" switch); null: check for real.</summary>

@@ -28,16 +28,21 @@ public sealed class WebRequest : IDisposable
     /// <summary>Largest answer body accepted, in bytes, unless <see cref="MaxResponseBytes"/> says otherwise.</summary>
     public const long DefaultMaxResponseBytes = 4L * 1024 * 1024;
 
-    private static readonly HttpClient _client = new(new SocketsHttpHandler
+    // made by the first request's worker, on the thread pool: setting up the client and its handler is slow the
+    // first time in a process, and the frame that sends need not wait for it
+    private static class Shared
     {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
-    {
-        // each request has its own time limit
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            AutomaticDecompression = DecompressionMethods.All,
+        })
+        {
+            // each request has its own time limit
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private CancellationTokenSource? _cancel;
@@ -117,18 +122,19 @@ public sealed class WebRequest : IDisposable
         }
         _cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, TimeoutSeconds)));
         var token = _cancel.Token;
-        HttpRequestMessage message;
-        try
-        {
-            message = BuildMessage(uri);
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException)
-        {
-            MainThread.Post(() => Complete(new Outcome(WebRequestResult.ConnectionError, "Bad header: " + e.Message, 0, "")));
-            return this;
-        }
+        // the message is built by the worker too: its first one in a process costs the sending frame milliseconds
         _ = Task.Run(async () =>
         {
+            HttpRequestMessage message;
+            try
+            {
+                message = BuildMessage(uri);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                MainThread.Post(() => Complete(new Outcome(WebRequestResult.ConnectionError, "Bad header: " + e.Message, 0, "")));
+                return;
+            }
             var outcome = await RunAsync(message, token).ConfigureAwait(false);
             message.Dispose();
             MainThread.Post(() => Complete(outcome));
@@ -174,7 +180,7 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await Shared.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             string? text = await ReadLimitedAsync(response.Content, MaxResponseBytes, token).ConfigureAwait(false);
             if (text is null)
                 return new Outcome(WebRequestResult.ConnectionError, "Answer too large", (int)response.StatusCode, "");

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using PigGuard.Engine;
 
 namespace Mervane.Toolwright;
@@ -7,11 +9,23 @@ namespace Mervane.Toolwright;
 /// The localisation tables: every JSON file of Resources/I18n, one language each, keyed by its upper-case code.
 /// A table that cannot be read is logged and left out; the others still load.
 /// </summary>
-public sealed class I18nResourcesManager
+public sealed partial class I18nResourcesManager
 {
     public const string FOLDER = "I18n";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        // the table's reader is made at build time (start-up read the tables by reflection first)
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(TableJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
+    [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+    [JsonSerializable(typeof(I18nTable))]
+    private sealed partial class TableJson : JsonSerializerContext
+    {
+    }
 
     /// <summary>The available languages, by code.</summary>
     public Dictionary<string, I18nTable> i18ns = new(StringComparer.Ordinal);

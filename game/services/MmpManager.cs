@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using PigGuard.Engine;
 
 namespace Mervane.Toolwright;
@@ -7,7 +8,7 @@ namespace Mervane.Toolwright;
 /// The attribution layer. <see cref="Init"/> switches it on and raises <see cref="OnMmpsInit"/> once, at once;
 /// every event sent goes to the log and to a journal file (one JSON line per event) in the data folder.
 /// </summary>
-public class MmpManager : BaseManager
+public partial class MmpManager : BaseManager
 {
     public const string JOURNAL_FILE = "attribution-events.jsonl";
 
@@ -34,7 +35,7 @@ public class MmpManager : BaseManager
         try
         {
             Directory.CreateDirectory(DataFolder.Path);
-            var line = JsonSerializer.Serialize(new JournalEntry(MVClock.UtcNow.ToString("O"), eventName));
+            var line = JsonSerializer.Serialize(new JournalEntry(MVClock.UtcNow.ToString("O"), eventName), JournalJson.Default.JournalEntry);
             File.AppendAllText(JournalPath, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -42,6 +43,10 @@ public class MmpManager : BaseManager
             Log.Warning($"[Toolwright][MMP] journal '{JournalPath}' not written: {e.Message}");
         }
     }
+
+    /// <summary>Writes and reads one journal line in memory, so that the first real event finds its writer ready.</summary>
+    internal static void WarmUpJournal() =>
+        JsonSerializer.Deserialize(JsonSerializer.Serialize(new JournalEntry("", "warm-up"), JournalJson.Default.JournalEntry), JournalJson.Default.JournalEntry);
 
     /// <summary>The events of the journal, oldest first; lines that cannot be read are skipped.</summary>
     public static List<string> ReadJournal()
@@ -53,7 +58,7 @@ public class MmpManager : BaseManager
         {
             try
             {
-                if (JsonSerializer.Deserialize<JournalEntry>(line) is { } entry)
+                if (JsonSerializer.Deserialize(line, JournalJson.Default.JournalEntry) is { } entry)
                     events.Add(entry.name);
             }
             catch (JsonException)
@@ -65,4 +70,11 @@ public class MmpManager : BaseManager
     }
 
     private sealed record JournalEntry(string time, string name);
+
+    // made at build time: the first event of a process (at the first win) found its writer by reflection for
+    // tens of milliseconds
+    [JsonSerializable(typeof(JournalEntry))]
+    private sealed partial class JournalJson : JsonSerializerContext
+    {
+    }
 }

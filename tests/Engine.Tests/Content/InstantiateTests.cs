@@ -13,8 +13,12 @@ public sealed class InstantiateTests : ContentTestBase
     {
         var master = Resources.Load<SceneObject>("Prefabs/Turret")!;
 
-        // the first copies of a member go through reflection, later ones through its compiled copy: both must agree
-        var copies = Enumerable.Range(0, 2 * DataMember.CopiesBeforeCompiling + 2).Select(_ => EngineObject.Instantiate(master)!).ToList();
+        // the first copies of a member go through reflection, later ones through its compiled copy (made on the
+        // thread pool meanwhile): both must agree
+        var copies = Enumerable.Range(0, DataMember.CopiesBeforeCompiling + 2).Select(_ => EngineObject.Instantiate(master)!).ToList();
+        DataMember.WaitForBackgroundCompiles();
+        Assert.All(DataMemberTable.Of(typeof(Turret)).Copied, m => Assert.True(m.IsCompiled, m.Name + " was not compiled"));
+        copies.AddRange(Enumerable.Range(0, DataMember.CopiesBeforeCompiling).Select(_ => EngineObject.Instantiate(master)!));
         var (a, b) = (copies[0], copies[^1]);
 
         var bullet = Resources.Load<SceneObject>("Prefabs/Bullet");

@@ -39,7 +39,10 @@ public static class AppRunner
     {
         StartupMarks.Mark("before window");
         // the scene is built on a worker while the window and its GL context open here
-        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, openSound: true) : null;
+        ReplayMode.SeedForRecording(options, replay);
+        // a recorded or replayed run ticks fixed frames, its first one too
+        float? fixedFrame = replay?.FrameSeconds ?? (options.RecordPath is not null ? InputRecording.DefaultFrameSeconds : null);
+        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, openSound: true, fixedFrame) : null;
         RaylibGraphicsBackend backend;
         try
         {

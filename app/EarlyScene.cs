@@ -35,9 +35,11 @@ public sealed class EarlyScene
     /// <summary>
     /// Makes the world on the calling thread (so that it is the current world from here on) and starts building its
     /// scene on a worker; <paramref name="openSound"/> opens the sound device there first, since the scene's
-    /// sounds are decoded for the device that plays them.
+    /// sounds are decoded for the device that plays them. The worker then opens the first frame
+    /// (<see cref="World.OpenFrame(float)"/>) with <paramref name="frameSeconds"/>, the run's fixed frame, or with
+    /// the real time passed.
     /// </summary>
-    public static EarlyScene Begin(AppOptions options, string contentRoot, bool openSound)
+    public static EarlyScene Begin(AppOptions options, string contentRoot, bool openSound, float? frameSeconds = null)
     {
         var world = new World();
         world.AddSystem(new InputSystem());
@@ -50,7 +52,15 @@ public sealed class EarlyScene
         {
             if (openSound)
                 Audio.OpenDevice();
-            return SceneSetup.Populate(world, options, contentRoot);
+            if (!SceneSetup.Populate(world, options, contentRoot))
+                return false;
+            // the first frame's starts (the home screen, the first level) run here too; its input, physics,
+            // updates and drawing run in the window
+            if (frameSeconds is float fixedFrame)
+                world.OpenFrame(fixedFrame);
+            else
+                world.OpenFrame();
+            return true;
         });
         return new EarlyScene(world, render, pending, build);
     }

@@ -35,7 +35,8 @@ public static class AppRunner
         return ExitOk;
     }
 
-    public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null)
+    /// <summary>The window run; <paramref name="afterFirstFrame"/> runs once the first frame is on screen.</summary>
+    public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null, Action? afterFirstFrame = null)
     {
         StartupMarks.Mark("before window");
         // the scene is built on a worker while the window and its GL context open here
@@ -65,7 +66,7 @@ public static class AppRunner
             Audio.OpenDevice();
         try
         {
-            return Loop(backend, options, contentRoot, replay, early);
+            return Loop(backend, options, contentRoot, replay, early, afterFirstFrame);
         }
         finally
         {
@@ -73,7 +74,7 @@ public static class AppRunner
         }
     }
 
-    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay, EarlyScene? early)
+    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay, EarlyScene? early, Action? afterFirstFrame)
     {
         bool built = early?.Wait() ?? false;
         if (early is not null)
@@ -140,6 +141,7 @@ public static class AppRunner
             {
                 StartupMarks.Mark("first frame");
                 Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start ({StartupMarks.Describe()})");
+                afterFirstFrame?.Invoke();
             }
 
             if (screenshotOk is bool done)

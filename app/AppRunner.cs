@@ -43,7 +43,7 @@ public static class AppRunner
         ReplayMode.SeedForRecording(options, replay);
         // a recorded or replayed run ticks fixed frames, its first one too
         float? fixedFrame = replay?.FrameSeconds ?? (options.RecordPath is not null ? InputRecording.DefaultFrameSeconds : null);
-        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, openSound: true, fixedFrame) : null;
+        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, forWindow: true, fixedFrame) : null;
         RaylibGraphicsBackend backend;
         try
         {

@@ -34,12 +34,12 @@ public sealed class EarlyScene
 
     /// <summary>
     /// Makes the world on the calling thread (so that it is the current world from here on) and starts building its
-    /// scene on a worker; <paramref name="openSound"/> opens the sound device there first, since the scene's
-    /// sounds are decoded for the device that plays them. The worker then opens the first frame
+    /// scene on a worker. For a window run (<paramref name="forWindow"/>) the worker opens the sound device first,
+    /// since the scene's sounds are decoded for the device that plays them, and decodes the pictures last. The worker then opens the first frame
     /// (<see cref="World.OpenFrame(float)"/>) with <paramref name="frameSeconds"/>, the run's fixed frame, or with
     /// the real time passed.
     /// </summary>
-    public static EarlyScene Begin(AppOptions options, string contentRoot, bool openSound, float? frameSeconds = null)
+    public static EarlyScene Begin(AppOptions options, string contentRoot, bool forWindow, float? frameSeconds = null)
     {
         var world = new World();
         world.AddSystem(new InputSystem());
@@ -50,7 +50,7 @@ public sealed class EarlyScene
         Screen.SetSize(width, height);
         var build = Task.Run(() =>
         {
-            if (openSound)
+            if (forWindow)
                 Audio.OpenDevice();
             if (!SceneSetup.Populate(world, options, contentRoot))
                 return false;
@@ -60,6 +60,9 @@ public sealed class EarlyScene
                 world.OpenFrame(fixedFrame);
             else
                 world.OpenFrame();
+            // the pictures of the scene and the first level, decoded here so that the first frame only uploads them
+            if (forWindow)
+                RaylibGraphicsBackend.DecodeAhead(Resources.Loaded<Texture>(), options.LogLevel == "debug");
             return true;
         });
         return new EarlyScene(world, render, pending, build);

@@ -34,6 +34,9 @@ public sealed class Texture
     /// <summary>The PNG file of a texture loaded as content, whose pixels the window reads on its first draw.</summary>
     internal string? SourcePath { get; init; }
 
+    /// <summary>The pixels of <see cref="SourcePath"/>, decoded ahead of the upload by the window's backend (its own image), or null.</summary>
+    internal object? Decoded { get; set; }
+
     /// <summary>The window tried to read <see cref="SourcePath"/> and could not; it does not try again.</summary>
     internal bool UploadFailed { get; set; }
 }

@@ -68,7 +68,7 @@ public sealed class EarlySceneTests : IDisposable
             Assert.True(world.IsFrameOpen);
             Assert.NotNull(Mervane.MVBehaviour.game?.map);
             early.Attach(new NullGraphicsBackend((int)size.X, (int)size.Y), Device(recording));
-        }, () => (early = EarlyScene.Begin(Options("--size", "300x500"), Content, openSound: false, recording.FrameSeconds)).World);
+        }, () => (early = EarlyScene.Begin(Options("--size", "300x500"), Content, forWindow: false, recording.FrameSeconds)).World);
 
         Assert.Empty(early!.AskedOfWindowWhileBuilding);
         Assert.Contains("Info game state Win", inPlace.Log);
@@ -82,7 +82,7 @@ public sealed class EarlySceneTests : IDisposable
     [InlineData("Scenes/Tower.json")]
     public void another_scene_file_built_on_a_worker_asks_nothing_of_the_window(string scene)
     {
-        var early = EarlyScene.Begin(Options("--scene", Path.Combine(Content, scene)), Content, openSound: false, 1f / 60f);
+        var early = EarlyScene.Begin(Options("--scene", Path.Combine(Content, scene)), Content, forWindow: false, 1f / 60f);
         Assert.True(early.Wait());
         early.Attach(new NullGraphicsBackend(624, 1344), new NullInputDevice());
         for (int i = 0; i < 30; i++)
@@ -111,7 +111,7 @@ public sealed class EarlySceneTests : IDisposable
         var inPlace = Started(world);
 
         Fresh(content);
-        var early = EarlyScene.Begin(Options(), content, openSound: false, 1f / 60f);
+        var early = EarlyScene.Begin(Options(), content, forWindow: false, 1f / 60f);
         Assert.True(early.Wait());
         early.Attach(new NullGraphicsBackend(624, 1344), new NullInputDevice());
         var ahead = Started(early.World);

@@ -76,6 +76,9 @@ public static class AppRunner
 
     private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay, EarlyScene? early, Action? afterFirstFrame)
     {
+        // the main thread would only wait for the worker: the graphics driver prepares its shaders meanwhile
+        if (early is { IsDone: false })
+            backend.WarmUp();
         bool built = early?.Wait() ?? false;
         if (early is not null)
             StartupMarks.Mark("scene (built while the window opened)");

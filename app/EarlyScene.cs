@@ -68,6 +68,9 @@ public sealed class EarlyScene
         return new EarlyScene(world, render, pending, build);
     }
 
+    /// <summary>The worker has finished (or failed).</summary>
+    public bool IsDone => _build.IsCompleted;
+
     /// <summary>Waits for the build: from here on the world belongs to the calling thread. False when the scene could not be set up.</summary>
     public bool Wait() => _build.GetAwaiter().GetResult();
 

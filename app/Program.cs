@@ -69,12 +69,14 @@ public static class Program
     /// <summary>
     /// Compiles the contact code on another core while the first level plays its introduction, so that the first
     /// impact of the process does not hitch; the same for the records the first level's outcome writes (analytics,
-    /// attribution journal).
+    /// attribution journal), and for the framework's generic code the game uses with its own value types, which the
+    /// precompiled images cannot hold (the first level's first frames compiled a few hundred such methods).
     /// </summary>
     private static void StartWarmUps()
     {
         PhysicsWarmUp.Start();
         JsonWarmUp.Start();
+        GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
     }
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>

@@ -33,13 +33,25 @@ public static class LevelPlayBench
         if (args.Contains("--no-quiet-skip"))
             PhysicsWorld.SkipQuietStepsByDefault = false;
         // the warm-up the game starts with its process, given the time the game's start-up gives it
+        if (args.Contains("--generics-only"))
+        {
+            var w = Stopwatch.StartNew();
+            int n = GenericsWarmUp.Run([typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Jitter2.World).Assembly]);
+            Console.WriteLine($"// generics: {n} prepared in {w.Elapsed.TotalMilliseconds:F0} ms");
+            return;
+        }
         if (args.Contains("--warm-up"))
         {
             var warm = Stopwatch.StartNew();
             Network.CheckSoon();
             var json = JsonWarmUp.Start();
+            var generics = args.Contains("--no-generics") ? Task.CompletedTask : GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Jitter2.World).Assembly);
             PhysicsWarmUp.Start().Wait();
             json.Wait();
+            var gw = Stopwatch.StartNew();
+            generics.Wait();
+            WarmUpDoneMarker();
+            Console.WriteLine($"// generics warm-up: done {gw.Elapsed.TotalMilliseconds:F0} ms after the physics warm-up");
             Console.WriteLine($"// physics warm-up: {warm.Elapsed.TotalMilliseconds:F0} ms on a background thread");
         }
         var process = Stopwatch.StartNew();
@@ -53,12 +65,18 @@ public static class LevelPlayBench
                 played++;
             }
         }
-        Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; runtime {Environment.Version}, " +
+        Console.WriteLine($"// {played} plays in {process.Elapsed.TotalSeconds:F1} s; collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms; runtime {Environment.Version}, " +
             $"quiet steps skipped: {PhysicsWorld.SkipQuietStepsByDefault}; " +
             $"tiered PGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}" +
             (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is { } pgo ? $" (DOTNET_TieredPGO={pgo})" : "") +
             (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is { } tc ? $", DOTNET_TieredCompilation={tc}" : ""));
     }
+
+    // compiled right after the warm-ups: a landmark in the runtime's list of compiled methods
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WarmUpDoneMarker() => GC.KeepAlive(new List<WarmUpDone>(1));
+
+    private struct WarmUpDone;
 
     /// <summary>--frames: every frame that allocated (objects not created) is listed as frame:phase:bytes.</summary>
     public static bool ListAllocatingFrames { get; set; }

@@ -62,7 +62,8 @@ public sealed partial class HouseAdNetwork
         {
             unit.Phase = HouseAdPhase.Idle;
             unit.LoadFailures++;
-            Verbose($"{unit.Kind} load failed: {error.Message}");
+            if (_verbose)
+                Verbose($"{unit.Kind} load failed: {error.Message}");
             switch (unit.Kind)
             {
                 case HouseAdKind.Interstitial:
@@ -80,7 +81,8 @@ public sealed partial class HouseAdNetwork
         }
         PickCampaign(unit, campaigns);
         unit.Phase = HouseAdPhase.Ready;
-        Verbose($"{unit.Kind} loaded: {unit.Campaign!.Name}");
+        if (_verbose)
+            Verbose($"{unit.Kind} loaded: {unit.Campaign!.Name}");
         switch (unit.Kind)
         {
             case HouseAdKind.Interstitial:
@@ -101,7 +103,25 @@ public sealed partial class HouseAdNetwork
     {
         var campaign = campaigns[_nextCampaign++ % campaigns.Count];
         unit.Campaign = campaign;
-        unit.Info = new AdInfo(unit.Id, _catalogue.NetworkName, campaign.Name, unit.Placement, campaign.Name + "-" + unit.Kind.ToString().ToLowerInvariant(), campaign.Revenue);
+        // a reload of the same campaign for the same placement keeps its record (records are values), so that ads
+        // loading again between levels allocate nothing
+        var info = unit.Info;
+        if (info.NetworkPlacement == campaign.Name && info.Placement == unit.Placement && info.NetworkName == _catalogue.NetworkName &&
+            info.Revenue == campaign.Revenue && info.AdUnitIdentifier == unit.Id && info.CreativeIdentifier.Length > 0)
+            return;
+        unit.Info = new AdInfo(unit.Id, _catalogue.NetworkName, campaign.Name, unit.Placement, CreativeId(campaign, unit.Kind), campaign.Revenue);
+    }
+
+    private readonly Dictionary<(string Campaign, HouseAdKind Kind), string> _creativeIds = new();
+
+    private string CreativeId(HouseCampaign campaign, HouseAdKind kind)
+    {
+        if (!_creativeIds.TryGetValue((campaign.Name, kind), out var id))
+        {
+            id = campaign.Name + "-" + kind.ToString().ToLowerInvariant();
+            _creativeIds[(campaign.Name, kind)] = id;
+        }
+        return id;
     }
 
     private void ShowFullScreen(HouseAdUnit unit, string? placement)
@@ -135,7 +155,8 @@ public sealed partial class HouseAdNetwork
         if (unit.Info.Placement != unit.Placement)
             unit.Info = unit.Info with { Placement = unit.Placement };
         _overlays.ShowFullScreen(unit, _catalogue.PicturePath(unit.Campaign));
-        Verbose($"{unit.Kind} displayed: {unit.Campaign.Name}");
+        if (_verbose)
+            Verbose($"{unit.Kind} displayed: {unit.Campaign.Name}");
         if (unit.Kind == HouseAdKind.Interstitial)
         {
             InterstitialDisplayed?.Invoke(unit.Id, unit.Info);
@@ -150,7 +171,8 @@ public sealed partial class HouseAdNetwork
 
     private void RaiseDisplayFailed(HouseAdUnit unit, AdErrorInfo error)
     {
-        Verbose($"{unit.Kind} display failed: {error.Message}");
+        if (_verbose)
+            Verbose($"{unit.Kind} display failed: {error.Message}");
         if (unit.Kind == HouseAdKind.Interstitial)
             InterstitialDisplayFailed?.Invoke(unit.Id, error, unit.Info);
         else if (unit.Kind == HouseAdKind.Rewarded)
@@ -212,7 +234,8 @@ public sealed partial class HouseAdNetwork
         var info = unit.Info;
         unit.Info = unit.Empty;
         _overlays.HideFullScreen();
-        Verbose($"{unit.Kind} hidden");
+        if (_verbose)
+            Verbose($"{unit.Kind} hidden");
         if (unit.Kind == HouseAdKind.Interstitial)
             InterstitialHidden?.Invoke(unit.Id, info);
         else

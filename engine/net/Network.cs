@@ -16,7 +16,22 @@ public static class Network
     private const int CheckIntervalMilliseconds = 2000;
 
     // what the background check runs, and how old an answer may get (tests replace them; the reset restores them)
-    internal static Func<NetworkReachability> Checker = Check;
+    // a new checker's answers replace the old one's: setting it forgets what is known
+    internal static Func<NetworkReachability> Checker
+    {
+        get => _checker;
+        set
+        {
+            lock (Gate)
+            {
+                _checker = value;
+                _checkedAt = long.MinValue;
+                _running = null;
+            }
+        }
+    }
+
+    private static Func<NetworkReachability> _checker = Check;
     internal static long IntervalMilliseconds = CheckIntervalMilliseconds;
 
     private static NetworkReachability? _override;
@@ -35,9 +50,14 @@ public static class Network
         _source = null;
         lock (Gate)
         {
-            _checkedAt = long.MinValue;
+            // an answer of the machine's own interfaces stays good (a reset between levels need not wait for a new
+            // one); one of a replaced checker goes with it
+            if (_checker != (Func<NetworkReachability>)Check)
+            {
+                _checkedAt = long.MinValue;
+                _checker = Check;
+            }
             _running = null;
-            Checker = Check;
             IntervalMilliseconds = CheckIntervalMilliseconds;
         }
     });
@@ -95,7 +115,7 @@ public static class Network
     private static void StartCheck(long now)
     {
         _runningSince = now;
-        _running = Task.Run(Checker);
+        _running = Task.Run(_checker);
     }
 
     // under the gate

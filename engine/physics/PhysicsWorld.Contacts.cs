@@ -240,8 +240,10 @@ public sealed partial class PhysicsWorld
             return;
         int start = _receivers.Count;
         // copy: a report may add or remove components; nested reports share the buffer above this slice
-        foreach (var comp in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp is Behaviour and not Collider and not RigidBody)
                 _receivers.Add(comp);
         }

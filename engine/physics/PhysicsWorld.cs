@@ -258,9 +258,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.DampingStep = -1f;
         _bodies.Add(rb);
         // colliders below may have been static or part of a body further up
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        rb.SceneObject.GetComponentsInChildren(_collidersBelow);
+        foreach (var c in _collidersBelow)
             Queue(c);
+        _collidersBelow.Clear();
     }
+
+    private readonly List<Collider> _collidersBelow = new();
 
     private void RemoveBody(RigidBody rb)
     {
@@ -335,9 +339,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (comp is RigidBody { Registered: true, Body: not null, IsDestroyed: false } rb)
+                if (components[i] is RigidBody { Registered: true, Body: not null, IsDestroyed: false } rb)
                     return rb;
             }
         }

@@ -40,6 +40,20 @@ public static class Log
 
     public static void Info(string message) => Write(LogLevel.Info, message, null);
 
+    /// <summary>An interpolated line: formatted only when informational lines are kept.</summary>
+    public static void Info(ref InfoLineHandler message)
+    {
+        if (message.Enabled)
+            Write(LogLevel.Info, message.ToStringAndClear(), null);
+    }
+
+    /// <summary>An interpolated line: formatted only when debug lines are kept.</summary>
+    public static void Debug(ref DebugLineHandler message)
+    {
+        if (message.Enabled)
+            Write(LogLevel.Debug, message.ToStringAndClear(), null);
+    }
+
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
 
     public static void Error(string message) => Write(LogLevel.Error, message, null);

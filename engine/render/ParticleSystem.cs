@@ -127,9 +127,17 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Start()
     {
+        // room for a burst and a lifetime of emission (and a hand-made puff) from the start, so that the first
+        // burst in play does not grow the buffer step by step
+        int expected = BurstCount + (int)MathF.Ceiling(Math.Max(0f, EmissionRate) * Math.Max(0f, Lifetime)) + 1;
+        int reserve = Math.Min(MaxParticles, Math.Max(MinReserve, expected));
+        if (_particles.Length < reserve)
+            Array.Resize(ref _particles, reserve);
         if (PlayOnAwake)
             Play();
     }
+
+    private const int MinReserve = 64;
 
     /// <summary>Advances by <paramref name="dt"/> scaled seconds: ages, moves, retires and emits.</summary>
     internal void Simulate(float dt)

@@ -120,6 +120,24 @@ public abstract class Behaviour : Component
         return world.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once, <paramref name="seconds"/> from now (scaled game time, or real time),
+    /// in the routine stage, exactly as a routine that waits once and then calls would: it ends silently, calling
+    /// nothing, when this behaviour is destroyed, its object deactivated or <see cref="StopAllRoutines"/> called.
+    /// Allocates nothing once a few calls have run (the delegate is the caller's: keep it in a field).
+    /// </summary>
+    public void CallLater(Action action, float seconds, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var world = World ?? throw new InvalidOperationException($"{this} is not in a world and cannot run routines");
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            Log.Warning($"routine not started: {GetType().Name} on '{Name}' is inactive");
+            return;
+        }
+        world.Routines.StartCall(this, action, seconds, realTime);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World?.Routines.StopAll(this);

@@ -108,9 +108,15 @@ public sealed partial class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Appends every <typeparamref name="T"/> in the scene to <paramref name="results"/> (a list kept by the caller).</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
         for (int i = 0; i < _roots.Count; i++)
             _roots[i].GetComponentsInChildren(results, includeInactive);
-        return results;
     }
 
     /// <summary>The object at a slash-separated path of names from a root ("Game/Menus/Home"), or null.</summary>

@@ -175,9 +175,9 @@ public static partial class Prefs
                 }
                 var disk = ReadCurrent();
                 var merged = PrefsMerge.Newer(disk, _values, _pending, _deleteAllPending ? _deleteAllStamp : null);
-                byte[] bytes = PrefsFile.Write(merged, Guid.NewGuid().ToString("N"));
-                AtomicFile.WriteAllBytes(FilePath, bytes);
-                AtomicFile.WriteAllBytes(BackupPath, bytes);
+                var bytes = PrefsFile.Write(merged, Guid.NewGuid().ToString("N"));
+                AtomicFile.WriteAllBytes(FilePath, bytes.Span);
+                AtomicFile.WriteAllBytes(BackupPath, bytes.Span);
                 _values = merged;
                 _disk = new DiskCopy(DiskCopy.SignatureOf(FilePath), new Dictionary<string, PrefValue>(merged, StringComparer.Ordinal));
             }
@@ -196,9 +196,14 @@ public static partial class Prefs
         }
     }
 
-    /// <summary>What is in the file now: the copy kept from the last read or write while the file is unchanged.</summary>
-    private static Dictionary<string, PrefValue> ReadCurrent()
+    /// <summary>
+    /// What is in the file now: the copy kept from the last read or write while the file is unchanged (handed out as
+    /// it is: the merge changes neither input).
+    /// </summary>
+    private static IReadOnlyDictionary<string, PrefValue> ReadCurrent()
     {
+        if (_disk is { } unchanged && DiskCopy.StillIs(FilePath, unchanged.Signature))
+            return unchanged.Values;
         var signature = DiskCopy.SignatureOf(FilePath);
         if (_disk is { } known && signature is not null && known.Signature == signature)
             return new Dictionary<string, PrefValue>(known.Values, StringComparer.Ordinal);
@@ -214,6 +219,10 @@ public static partial class Prefs
         if (!_loaded || _disk is null || Environment.TickCount64 < _refreshAt)
             return;
         _refreshAt = Environment.TickCount64 + RefreshMilliseconds;
+        // twice a second during play: the file this copy last wrote is recognised without building its signature
+        _refreshPath ??= FilePath;
+        if (DiskCopy.StillIs(_refreshPath, _disk.Signature))
+            return;
         var signature = DiskCopy.SignatureOf(FilePath);
         if (signature is null || signature == _disk.Signature)
             return;
@@ -268,8 +277,45 @@ public static partial class Prefs
     private static bool IsLockConflict(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or 32;
 
     /// <summary>The file as this process last read or wrote it, known by its length, time and first bytes.</summary>
+    // the file the refresh looks at, from the load on (cleared with the store)
+    private static string? _refreshPath;
+
     private sealed record DiskCopy(string? Signature, Dictionary<string, PrefValue> Values)
     {
+        /// <summary>
+        /// True when the file's length, time and first bytes still make <paramref name="signature"/> (the text
+        /// <see cref="SignatureOf"/> gives), compared without building that text.
+        /// </summary>
+        public static bool StillIs(string path, string? signature)
+        {
+            if (signature is null)
+                return false;
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                Span<byte> head = stackalloc byte[PrefsFile.HeadBytes];
+                int n = 0;
+                while (n < head.Length)
+                {
+                    int got = RandomAccess.Read(handle, head[n..], n);
+                    if (got <= 0)
+                        break;
+                    n += got;
+                }
+                long length = RandomAccess.GetLength(handle);
+                long ticks = File.GetLastWriteTimeUtc(handle).Ticks;
+                Span<char> text = stackalloc char[48 + 2 * PrefsFile.HeadBytes];
+                if (!text.TryWrite($"{length}|{ticks}|", out int written) ||
+                    !Convert.TryToHexString(head[..n], text[written..], out int hex))
+                    return false;
+                return text[..(written + hex)].SequenceEqual(signature);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+
         public static string? SignatureOf(string path)
         {
             try

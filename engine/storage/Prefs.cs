@@ -226,6 +226,7 @@ public static partial class Prefs
         _retryDelay = 0;
         _busySince = 0;
         _disk = null;
+        _refreshPath = null;
     }
 
     private static void Reset()

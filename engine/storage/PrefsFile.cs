@@ -28,16 +28,34 @@ internal static class PrefsFile
     /// The file's bytes. <paramref name="writeTag"/>, unique per write, is written near the start, so that a
     /// reader can tell from the first <see cref="HeadBytes"/> bytes whether the file changed since it last saw it.
     /// </summary>
-    public static byte[] Write(IReadOnlyDictionary<string, PrefValue> values, string writeTag)
+    /// <remarks>
+    /// The bytes live in a buffer kept from write to write (a level's end writes the file twice, and a new buffer
+    /// grown each time made most of that frame's garbage): they are valid until the next call. Called under the
+    /// store's lock only.
+    /// </remarks>
+    public static ReadOnlyMemory<byte> Write(IReadOnlyDictionary<string, PrefValue> values, string writeTag)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
+        _buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_buffer, _writerOptions);
+        w.Reset(_buffer);
+        _sorted.Clear();
+        if (values is Dictionary<string, PrefValue> dictionary)
+        {
+            foreach (var entry in dictionary)
+                _sorted.Add(entry);
+        }
+        else
+        {
+            foreach (var entry in values)
+                _sorted.Add(entry);
+        }
+        _sorted.Sort(_byKey);
         {
             w.WriteStartObject();
             w.WriteNumber("format", Format);
             w.WriteString("write", writeTag);
             w.WriteStartObject("values");
-            foreach (var (key, v) in values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            foreach (var (key, v) in _sorted)
             {
                 w.WriteStartObject(key);
                 switch (v.Type)
@@ -64,8 +82,15 @@ internal static class PrefsFile
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.Flush();
+        _sorted.Clear();
+        return _buffer.WrittenMemory;
     }
+
+    private static readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+    private static readonly List<KeyValuePair<string, PrefValue>> _sorted = new();
+    private static readonly Comparison<KeyValuePair<string, PrefValue>> _byKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+    private static Utf8JsonWriter? _writer;
 
     /// <summary>
     /// Reads a whole file. A file that is not this format at all throws <see cref="FormatException"/> with the

@@ -12,9 +12,28 @@ public sealed class Routine
     internal Routine? WaitFor;
     internal WaitCondition? Condition;
 
+    /// <summary>A delayed call's action (<see cref="RoutineRunner.StartCall"/>): such a routine has no body.</summary>
+    internal Action? Call;
+
+    /// <summary>Kept by the runner for the next delayed call once this one is over (no handle to it was given out).</summary>
+    internal bool Pooled;
+
     internal Routine(Behaviour owner) => Owner = owner;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    internal void Reuse(Behaviour owner)
+    {
+        Owner = owner;
+        IsRunning = true;
+    }
+
+    internal void Release()
+    {
+        Stop();
+        Call = null;
+        Owner = null!;
+    }
 
     public bool IsRunning { get; private set; } = true;
 
@@ -22,6 +41,7 @@ public sealed class Routine
     {
         IsRunning = false;
         Stack.Clear();
+        Call = null;
         WaitFor = null;
         Condition = null;
     }

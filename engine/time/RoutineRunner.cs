@@ -7,9 +7,16 @@ internal sealed class RoutineRunner
 {
     private readonly Clock _clock;
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _freeCalls = new(16);
     private bool _stepping;
 
-    public RoutineRunner(Clock clock) => _clock = clock;
+    public RoutineRunner(Clock clock)
+    {
+        _clock = clock;
+        // a level's own delayed calls (its introduction, the shot, retries) then come from the pool from the start
+        for (int i = 0; i < 4; i++)
+            ReturnCall(new Routine(null!) { Pooled = true });
+    }
 
     public int Count => _routines.Count;
 
@@ -22,6 +29,31 @@ internal sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="seconds"/> (scaled, or real), stepped and stopped
+    /// as a routine of <paramref name="owner"/> that waits once and then calls. No handle is given out, so the
+    /// routine object is reused for a later call and a call allocates nothing once the pool holds enough.
+    /// </summary>
+    public void StartCall(Behaviour owner, Action action, float seconds, bool realTime)
+    {
+        Routine r;
+        if (_freeCalls.Count > 0)
+        {
+            r = _freeCalls.Pop();
+            r.Reuse(owner);
+        }
+        else
+        {
+            r = new Routine(owner) { Pooled = true };
+        }
+        r.Call = action;
+        if (realTime)
+            SetWait(r, Routine.WaitKind.Real, _clock.RealTimeSinceStartup + seconds);
+        else
+            SetWait(r, Routine.WaitKind.Scaled, _clock.Time + seconds);
+        _routines.Add(r);
+    }
+
     public void StopAll(Behaviour owner)
     {
         foreach (var r in _routines)
@@ -30,14 +62,42 @@ internal sealed class RoutineRunner
                 r.Stop();
         }
         if (!_stepping)
-            _routines.RemoveAll(static r => !r.IsRunning);
+            RemoveFinished();
     }
 
     public void Clear()
     {
         foreach (var r in _routines)
+        {
             r.Stop();
+            if (r.Pooled)
+                ReturnCall(r);
+        }
         _routines.Clear();
+    }
+
+    /// <summary>Drops the routines that ended, keeping the order of the others; finished delayed calls go back to the pool.</summary>
+    private void RemoveFinished()
+    {
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+                continue;
+            }
+            if (r.Pooled)
+                ReturnCall(r);
+        }
+        _routines.RemoveRange(write, _routines.Count - write);
+    }
+
+    private void ReturnCall(Routine r)
+    {
+        r.Release();
+        _freeCalls.Push(r);
     }
 
     /// <summary>Resumes every routine whose wait is over (end-of-frame waits only when <paramref name="endOfFrame"/>).</summary>
@@ -61,7 +121,7 @@ internal sealed class RoutineRunner
                 Advance(r);
         }
         _stepping = false;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveFinished();
     }
 
     private bool IsDue(Routine r, bool endOfFrame)
@@ -103,6 +163,11 @@ internal sealed class RoutineRunner
     /// <summary>Runs the routine until it yields a wait that is not over yet, or ends.</summary>
     private void Advance(Routine r)
     {
+        if (r.Call is { } call)
+        {
+            RunCall(r, call);
+            return;
+        }
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
@@ -156,6 +221,19 @@ internal sealed class RoutineRunner
                     SetWait(r, Routine.WaitKind.NextFrame, 0);
                     return;
             }
+        }
+        r.Stop();
+    }
+
+    private static void RunCall(Routine r, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{r.Owner.GetType().Name} routine on '{r.Owner.Name}'");
         }
         r.Stop();
     }

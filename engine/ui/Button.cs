@@ -56,11 +56,12 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         var handlers = OnClick;
         if (handlers is null)
             return;
-        foreach (var d in handlers.GetInvocationList())
+        // the delegate is a snapshot already; walking it allocates no array
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception e)
             {

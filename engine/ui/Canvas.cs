@@ -18,7 +18,9 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1248f, 2688f);
 
-    internal readonly List<Graphic> DrawList = new();
+    // rebuilt by every layout; sized at creation for a level's canvas (the brush marks of a stroke, the menus), so
+    // that elements appearing during play do not grow it
+    internal readonly List<Graphic> DrawList = new(64);
     internal int EnableOrder;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;

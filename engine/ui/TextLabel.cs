@@ -10,8 +10,9 @@ namespace PigGuard.Engine;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private readonly List<string> _lines = new();
-    private readonly List<float> _widths = new();
+    // sized for one line when the label is made, so that a first text shown later allocates nothing
+    private readonly List<string> _lines = new(1);
+    private readonly List<float> _widths = new(1);
     private string? _cachedText;
     private Font? _cachedFont;
     private float _cachedSize = -1f;

@@ -2,7 +2,8 @@ namespace PigGuard.Engine;
 
 public sealed partial class UiSystem
 {
-    private readonly List<Component> _handlers = new();
+    // sized for a button's object (image, button, label, its game behaviours), so that a first press allocates nothing
+    private readonly List<Component> _handlers = new(16);
 
     /// <summary>The nearest object, from the hit graphic's object upwards, with an enabled pointer-down or click handler.</summary>
     private static SceneObject? HandlerObject(Graphic? hit)

@@ -89,13 +89,17 @@ public sealed class ConstructionManager : MVBehaviour
         SelectedItem = beam.GetComponent<PlaceableObject>();
         beam.Transform.LocalRotation = Quaternion.Identity;
         beam.Transform.Rotation = Quaternion.Identity;
-        this.Invoke(() =>
-        {
-            _flipFlop = true;
-            SelectedItem!.MoveMode();
-        }, MoveModeDelay);
+        this.Invoke(_enterMoveMode ??= EnterMoveMode, MoveModeDelay);
         if (SelectedItem.IsAlive())
             PanelUI!.RemoveItem(itemType);
+    }
+
+    private Action? _enterMoveMode;
+
+    private void EnterMoveMode()
+    {
+        _flipFlop = true;
+        SelectedItem!.MoveMode();
     }
 
     public void OnGestureBeginListener(PanGesture pan)

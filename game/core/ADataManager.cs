@@ -18,7 +18,21 @@ public abstract class ADataManager : MVBehaviour
         _version = version;
     }
 
-    public string GetKey(string key) => _prefix + key + _version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // logical key -> stored key, built once per key: settings are read during play (every sound effect asks)
+    private readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
+
+    public string GetKey(string key)
+    {
+        lock (_storedKeys)
+        {
+            if (!_storedKeys.TryGetValue(key, out var stored))
+            {
+                stored = _prefix + key + _version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _storedKeys[key] = stored;
+            }
+            return stored;
+        }
+    }
 
     public bool HasKey(string key) => Prefs.HasKey(GetKey(key));
 

@@ -12,15 +12,23 @@ public class Map : MVBehaviour
         BeginIntroduction();
     }
 
+    // made once, so that an introduction played again allocates nothing
+    private Action? _endCameraIntro;
+    private Action? _startPlaying;
+
     private void BeginIntroduction()
     {
         CameraControl.Current!.ChangeCamera(1);
-        this.Invoke(() =>
-        {
-            CameraControl.Current!.ChangeCamera(0);
-            this.Invoke(() => game!.state = Game.States.Playing, INTRO_PLAY_SECONDS);
-        }, INTRO_CAMERA_SECONDS);
+        this.Invoke(_endCameraIntro ??= EndCameraIntro, INTRO_CAMERA_SECONDS);
     }
+
+    private void EndCameraIntro()
+    {
+        CameraControl.Current!.ChangeCamera(0);
+        this.Invoke(_startPlaying ??= StartPlaying, INTRO_PLAY_SECONDS);
+    }
+
+    private static void StartPlaying() => game!.state = Game.States.Playing;
 
     private void OnStateChange(Game.States state)
     {

@@ -69,7 +69,7 @@ public sealed class BlobShadow : Behaviour
         {
             _rescan = RescanSeconds;
             _grounds.Clear();
-            _grounds.AddRange(SceneObject.World.FindAll<Platforms>());
+            SceneObject.World.FindAll(_grounds);
         }
         var (min, max) = WorldBox(Transform);
         float? ground = GroundBelow(min, max);

@@ -28,7 +28,8 @@ public sealed class GameAudio : MVBehaviour
 
     public static GameAudio? Current;
 
-    private readonly Dictionary<string, double> _lastPlayed = new(StringComparer.Ordinal);
+    // sized for the clips a level plays, so that the first of each allocates nothing
+    private readonly Dictionary<string, double> _lastPlayed = new(16, StringComparer.Ordinal);
     private Game? _game;
     private MouseManager? _mouse;
     private ConstructionManager? _level;

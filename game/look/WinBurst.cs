@@ -15,6 +15,7 @@ public sealed class WinBurst : MVBehaviour
     public int Bursts { get; private set; }
 
     private Game? _game;
+    private readonly List<ParticleSystem> _systems = new(8);
 
     protected override void Start()
     {
@@ -35,7 +36,9 @@ public sealed class WinBurst : MVBehaviour
         Bursts++;
         if (Pig.Current.IsAlive())
             Transform.Position = Pig.Current!.Transform.Position + new Vector3(0f, Above, 0f);
-        foreach (var system in SceneObject.GetComponentsInChildren<ParticleSystem>())
+        SceneObject.GetComponentsInChildren(_systems);
+        foreach (var system in _systems)
             system.Play();
+        _systems.Clear();
     }
 }

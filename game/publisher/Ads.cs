@@ -22,6 +22,10 @@ public class Ads : BaseManager
     /// <summary>The current record; null until the first successful request.</summary>
     public AdJson? ad;
 
+    // made once: the request is asked again every 5 s after a failure
+    private Action? _requestAgain;
+    private UtilsAds.OnComplete? _onRecord;
+
     private bool _willShow;
     private bool _needRequesting = true;
 
@@ -45,7 +49,7 @@ public class Ads : BaseManager
         if (!_needRequesting)
             return;
         _needRequesting = false;
-        utilsAds?.RequestAd(OnRecord);
+        utilsAds?.RequestAd(_onRecord ??= OnRecord);
     }
 
     public void Show() => _willShow = true;
@@ -82,7 +86,7 @@ public class Ads : BaseManager
         if (record is null)
         {
             _needRequesting = true;
-            this.Invoke(RequestAd, RETRY_DELAY);
+            this.Invoke(_requestAgain ??= RequestAd, RETRY_DELAY);
             return;
         }
         ad = record;

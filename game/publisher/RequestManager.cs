@@ -87,6 +87,27 @@ public class RequestManager : BaseManager
     /// </summary>
     public string GetUrl(string path, string gets)
     {
+        // a failed request asked again every few seconds asks for the same address: it is built again only when
+        // something it is made of changed
+        var made = new UrlParts(path, gets, URL_PROD, URL_DEV, DEV_MODE, VERSION, GetGameKey(), GetGameVersion(),
+            GetGameAbTesting(), GetDeviceKey(), GetAdvertisingId());
+        if (_lastUrl is null || made != _lastParts)
+        {
+            _lastUrl = BuildUrl(path, gets);
+            _lastParts = made;
+        }
+        return _lastUrl;
+    }
+
+    // strings compare by value in a record's equality
+    private readonly record struct UrlParts(string Path, string Gets, string Prod, string Dev, bool DevMode, int Version,
+        string Key, string GameVersion, string AbTesting, string Device, string Advertising);
+
+    private string? _lastUrl;
+    private UrlParts _lastParts;
+
+    private string BuildUrl(string path, string gets)
+    {
         var url = new StringBuilder(GetUrlEmpty(path));
         url.Append('?');
         Param(url, "game_key", GetGameKey());
@@ -108,7 +129,8 @@ public class RequestManager : BaseManager
         request.Send();
         if (callback is not null)
             _requests.Add(new(request, callback));
-        DebugLog("[GET] " + uri);
+        if (LogsRequests)
+            DebugLog("[GET] " + uri);
     }
 
     public void SendPost(string uri, string data, Action<string?>? callback = null)
@@ -117,7 +139,8 @@ public class RequestManager : BaseManager
         request.Send();
         if (callback is not null)
             _requests.Add(new(request, callback));
-        DebugLog("[POST] " + uri + " = " + data);
+        if (LogsRequests)
+            DebugLog("[POST] " + uri + " = " + data);
     }
 
     protected override void Update()
@@ -131,7 +154,8 @@ public class RequestManager : BaseManager
             if (request.Result != WebRequestResult.Success)
             {
                 callback(null);
-                DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
+                if (LogsRequests)
+                    DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
             }
             else
             {
@@ -143,9 +167,12 @@ public class RequestManager : BaseManager
 
     public void DebugLog(object? message)
     {
-        if (mvManager?.mvConfig?.activeLogs == MVLogCategories.Requests)
+        if (LogsRequests)
             Log.Info("[Toolwright - Request]" + message);
     }
+
+    // the request lines are built only when they are written
+    private static bool LogsRequests => mvManager?.mvConfig?.activeLogs == MVLogCategories.Requests && Log.MinimumLevel <= LogLevel.Info;
 
     private static void Param(StringBuilder url, string name, string value) =>
         url.Append('&').Append(name).Append('=').Append(Uri.EscapeDataString(value));

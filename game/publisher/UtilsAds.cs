@@ -20,8 +20,16 @@ public class UtilsAds : BaseManager
                 + RequestManager.QueryParam("ads_device_id", ad.device_id.ToString(CultureInfo.InvariantCulture))
                 + RequestManager.QueryParam("ads_video_id", ad.video_id.ToString(CultureInfo.InvariantCulture));
         }
-        return mvManager!.requestManager!.GetUrl("ads/" + action, gets);
+        return mvManager!.requestManager!.GetUrl(AdsPath(action), gets);
     }
+
+    private static string AdsPath(string action) => action switch
+    {
+        "request" => "ads/request",
+        "display" => "ads/display",
+        "click" => "ads/click",
+        _ => "ads/" + action,
+    };
 
     /// <summary>Asks for a promotion; a game without a publisher identifier never asks (the callback never runs).</summary>
     public void RequestAd(OnComplete action)

@@ -39,11 +39,32 @@ public sealed class LocalizedText : Behaviour
         _label.Text = _args is null ? i18n.GetText(key) : i18n.GetText(key, _args);
     }
 
+    // subscribed from the first enable to the destruction: menus switch their labels on and off at every state
+    // change, and subscribing each time made a new listener list each time; a label switched off ignores changes
+    // and takes the current text when it is switched on again
+    private Action? _onLanguageChanged;
+
     protected override void OnEnable()
     {
-        I18nManager.LanguageChanged += Relabel;
+        if (_onLanguageChanged is null)
+        {
+            _onLanguageChanged = OnLanguageChanged;
+            I18nManager.LanguageChanged += _onLanguageChanged;
+        }
         Relabel();
     }
 
-    protected override void OnDisable() => I18nManager.LanguageChanged -= Relabel;
+    protected override void OnDestroy()
+    {
+        if (_onLanguageChanged is not null)
+            I18nManager.LanguageChanged -= _onLanguageChanged;
+        _onLanguageChanged = null;
+        base.OnDestroy();
+    }
+
+    private void OnLanguageChanged()
+    {
+        if (IsActiveAndEnabled)
+            Relabel();
+    }
 }

@@ -39,12 +39,16 @@ public sealed class Trajectory : Behaviour
     private void OnSubmitListener()
     {
         CameraControl.Current!.ChangeCamera(1);
-        this.Invoke(() =>
-        {
-            Shoot();
-            CameraControl.Current!.ChangeCamera(2);
-        }, ShootDelay + ShotLead);
+        this.Invoke(_shootAfterLead ??= ShootAfterLead, ShootDelay + ShotLead);
         Line!.Enabled = false;
+    }
+
+    private Action? _shootAfterLead;
+
+    private void ShootAfterLead()
+    {
+        Shoot();
+        CameraControl.Current!.ChangeCamera(2);
     }
 
     private void Shoot()

@@ -8,7 +8,7 @@ using PigGuard.Engine;
 public static class BehaviourExtension
 {
     public static void Invoke(this Behaviour owner, Action a, float delay, bool realTime = false) =>
-        owner.StartRoutine(Delayed(realTime, delay, [a]));
+        owner.CallLater(a, delay, realTime);
 
     public static void Invoke(this Behaviour owner, float delay, bool realTime, params Action[] a) =>
         owner.StartRoutine(Delayed(realTime, delay, a));

@@ -70,6 +70,8 @@ public sealed class RoutineTests : IDisposable
         var h = _t.Create("host", parent).AddComponent<Host>();
         var first = h.StartRoutine(h.After(new WaitSeconds(2.5f), "first"));
         var second = h.StartRoutine(h.After(new WaitRealSeconds(2.5f), "second"));
+        h.CallLater(() => h.Log.Add("call"), 2.5f);
+        h.CallLater(() => h.Log.Add("real call"), 2.5f, realTime: true);
         var bystander = MakeHost("bystander");
         bystander.StartRoutine(bystander.After(new WaitSeconds(2.5f), "bystander"));
         _t.Advance(1f);
@@ -86,6 +88,8 @@ public sealed class RoutineTests : IDisposable
         _t.Advance(3f);
         Assert.DoesNotContain("first", h.Log);
         Assert.DoesNotContain("second", h.Log);
+        Assert.DoesNotContain("call", h.Log);
+        Assert.DoesNotContain("real call", h.Log);
         Assert.False(first.IsRunning);
         Assert.False(second.IsRunning);
         Assert.Contains("bystander", bystander.Log);
@@ -163,6 +167,37 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(2, f.Steps);
         Assert.False(r.IsRunning);
         Assert.True(_t.Logs.Contains("Faulty routine on 'faulty'", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Delayed_calls_run_in_start_order_with_routines_and_a_failing_one_is_logged_without_stopping_the_next()
+    {
+        var a = MakeHost("a");
+        var b = MakeHost("b");
+        var order = new List<string>();
+        a.CallLater(() => order.Add("a call"), 0.1f);
+        a.StartRoutine(Mark(order, "a routine", 0.1f));
+        b.CallLater(() => throw new InvalidOperationException("boom"), 0.1f);
+        b.CallLater(() => order.Add("b call"), 0.1f);
+        _t.Advance(0.08f);
+        Assert.Empty(order);
+        _t.Advance(0.04f);
+        Assert.Equal(new[] { "a call", "a routine", "b call" }, order);
+        Assert.True(_t.Logs.Contains("routine on 'b'", LogLevel.Error));
+
+        // the finished calls' objects serve later calls, each for its new owner only
+        order.Clear();
+        b.CallLater(() => order.Add("b again"), 0.1f);
+        a.CallLater(() => order.Add("a again"), 0.1f);
+        EngineObject.Destroy(a);
+        _t.Advance(0.2f);
+        Assert.Equal(new[] { "b again" }, order);
+    }
+
+    private static IEnumerator Mark(List<string> order, string label, float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        order.Add(label);
     }
 
     [Fact]

@@ -55,10 +55,17 @@ public static class AppRunner
                 Verbose = options.LogLevel == "debug",
             });
         }
-        catch
+        catch when (early is not null)
         {
-            // nothing of the half-built world may outlive the worker that is still building it
-            early?.Wait();
+            // the worker still building the world ends before the run does; the window's failure is the one reported
+            try
+            {
+                early.Wait();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "start-up: building the scene");
+            }
             throw;
         }
         StartupMarks.Mark("window");

@@ -4,9 +4,9 @@ namespace PigGuard.App;
 
 /// <summary>
 /// The world of a window run, built on a worker while the main thread opens the window: the sound device is
-/// opened, the scene file parsed (templates, texture headers, decoded sounds) and its objects built and awoken,
-/// into a world whose input and render systems are already in place (in the order the frame needs them) and
-/// get the window's device and backend once it is open. Until <see cref="Wait"/> returns, the main thread
+/// opened, the scene file parsed (templates, texture headers) and its objects built and awoken (their sounds
+/// decoded), into a world whose input and render systems are already in place (in the order the frame needs them)
+/// and get the window's device and backend once it is open. Until <see cref="Wait"/> returns, the main thread
 /// touches nothing of the world, the content cache or the sound backend; after it, the worker touches nothing.
 /// Built-in fixtures are not built this way: they may ask the window for textures while they are built.
 /// </summary>
@@ -34,10 +34,10 @@ public sealed class EarlyScene
 
     /// <summary>
     /// Makes the world on the calling thread (so that it is the current world from here on) and starts building its
-    /// scene on a worker. For a window run (<paramref name="forWindow"/>) the worker opens the sound device first,
-    /// since the scene's sounds are decoded for the device that plays them, and decodes the pictures last. The worker then opens the first frame
-    /// (<see cref="World.OpenFrame(float)"/>) with <paramref name="frameSeconds"/>, the run's fixed frame, or with
-    /// the real time passed.
+    /// scene on a worker, which then opens the first frame (<see cref="World.OpenFrame(float)"/>) with
+    /// <paramref name="frameSeconds"/>, the run's fixed frame, or with the real time passed. For a window run
+    /// (<paramref name="forWindow"/>) the worker opens the sound device first, since the scene's sounds are decoded
+    /// for the device that plays them, and decodes the pictures last.
     /// </summary>
     public static EarlyScene Begin(AppOptions options, string contentRoot, bool forWindow, float? frameSeconds = null)
     {

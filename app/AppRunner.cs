@@ -35,19 +35,45 @@ public static class AppRunner
         return ExitOk;
     }
 
-    public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null)
+    /// <summary>The window run; <paramref name="afterFirstFrame"/> runs once the first frame is on screen.</summary>
+    public static int RunWindow(AppOptions options, string contentRoot, InputRecording? replay = null, Action? afterFirstFrame = null)
     {
-        var backend = RaylibGraphicsBackend.Open(new WindowOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            VSync = !options.FpsUnlocked,
-            Verbose = options.LogLevel == "debug",
-        });
-        Audio.OpenDevice();
+        StartupMarks.Mark("before window");
+        // the scene is built on a worker while the window and its GL context open here
+        ReplayMode.SeedForRecording(options, replay);
+        // a recorded or replayed run ticks fixed frames, its first one too
+        float? fixedFrame = replay?.FrameSeconds ?? (options.RecordPath is not null ? InputRecording.DefaultFrameSeconds : null);
+        var early = EarlyScene.CanBuildAhead(options) ? EarlyScene.Begin(options, contentRoot, forWindow: true, fixedFrame) : null;
+        RaylibGraphicsBackend backend;
         try
         {
-            return Loop(backend, options, contentRoot, replay);
+            backend = RaylibGraphicsBackend.Open(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                VSync = !options.FpsUnlocked,
+                Verbose = options.LogLevel == "debug",
+            });
+        }
+        catch when (early is not null)
+        {
+            // the worker still building the world ends before the run does; the window's failure is the one reported
+            try
+            {
+                early.Wait();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "start-up: building the scene");
+            }
+            throw;
+        }
+        StartupMarks.Mark("window");
+        if (early is null)
+            Audio.OpenDevice();
+        try
+        {
+            return Loop(backend, options, contentRoot, replay, early, afterFirstFrame);
         }
         finally
         {
@@ -55,19 +81,37 @@ public static class AppRunner
         }
     }
 
-    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay)
+    private static int Loop(RaylibGraphicsBackend backend, AppOptions options, string contentRoot, InputRecording? replay, EarlyScene? early, Action? afterFirstFrame)
     {
-        var world = new World();
+        // the main thread would only wait for the worker: the graphics driver prepares its shaders meanwhile
+        if (early is { IsDone: false })
+            backend.WarmUp();
+        bool built = early?.Wait() ?? false;
+        if (early is not null)
+            StartupMarks.Mark("scene (built while the window opened)");
+        var world = early?.World ?? new World();
         // PIGGUARD_NO_CLICK_LATCH=1 leaves the pointer to raylib's polling alone (to compare)
         bool latch = Environment.GetEnvironmentVariable("PIGGUARD_NO_CLICK_LATCH") != "1";
         var device = ReplayMode.WindowDevice(new RaylibInputDevice(latch), new System.Numerics.Vector2(backend.ScreenWidth, backend.ScreenHeight), options, replay, out var recorder);
         // a recorded or replayed run ticks fixed frames, so that both see the same physics steps
         float? fixedFrame = replay?.FrameSeconds ?? recorder?.Recording.FrameSeconds;
-        world.AddSystem(new InputSystem(device));
-        var render = world.AddSystem(new RenderSystem(backend));
-        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
-        if (!SceneSetup.Populate(world, options, contentRoot))
-            return ExitError;
+        RenderSystem render;
+        if (early is not null)
+        {
+            early.Attach(backend, device);
+            render = world.GetSystem<RenderSystem>()!;
+            if (!built)
+                return ExitError;
+        }
+        else
+        {
+            world.AddSystem(new InputSystem(device));
+            render = world.AddSystem(new RenderSystem(backend));
+            Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+            if (!SceneSetup.Populate(world, options, contentRoot))
+                return ExitError;
+            StartupMarks.Mark("scene");
+        }
 
         var timeout = Stopwatch.StartNew();
         bool paused = false;
@@ -104,7 +148,11 @@ public static class AppRunner
             if (Input.GetKeyDown(KeyNames.F1 + 11))
                 SaveScreenshot(render, ++shots);
             if (frame == 1)
-                Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+            {
+                StartupMarks.Mark("first frame");
+                Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start ({StartupMarks.Describe()})");
+                afterFirstFrame?.Invoke();
+            }
 
             if (screenshotOk is bool done)
             {

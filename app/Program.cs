@@ -18,18 +18,11 @@ public static class Program
         };
         ReplayMode.UseScratchDataUnlessGiven(options);
         ApplyLaunchSettings(options);
-        // compiles the contact code on another core while the window opens and the first level plays its
-        // introduction, so that the first impact of the process does not hitch; a run too short to reach a shot
-        // (a screenshot, a test) has no use for it
-        if (options.Frames is not (int frames and < PhysicsWarmUpFrames))
-        {
-            PhysicsWarmUp.Start();
-            // the same for the records the first level's outcome writes (analytics, attribution journal)
-            JsonWarmUp.Start();
-            // and for the framework's generic code the game uses with its own value types, which the precompiled
-            // images cannot hold: the first level's first frame compiled a few hundred such methods
-            GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
-        }
+        // a run too short to reach a shot (a screenshot, a test) has no use for the warm-ups; a window run starts
+        // them once its first frame is out, so that they take no core from the window and the scene before it
+        bool warmUp = options.Frames is not (int frames and < PhysicsWarmUpFrames);
+        if (warmUp && (options.Headless || options.VerifyLevels))
+            StartWarmUps();
         // the home screen's first connectivity check then finds its answer ready instead of reading the interfaces
         Network.CheckSoon();
 
@@ -57,7 +50,7 @@ public static class Program
                 Log.Error($"{noDisplay}: the game needs a window. Check DISPLAY, or use --headless --frames N to run without one.");
                 return AppRunner.ExitError;
             }
-            return AppRunner.RunWindow(options, contentRoot, replay);
+            return AppRunner.RunWindow(options, contentRoot, replay, warmUp ? StartWarmUps : null);
         }
         catch (Exception e)
         {
@@ -72,6 +65,19 @@ public static class Program
 
     // the introduction of a level alone lasts longer than this at 60 frames a second
     private const int PhysicsWarmUpFrames = 300;
+
+    /// <summary>
+    /// Compiles the contact code on another core while the first level plays its introduction, so that the first
+    /// impact of the process does not hitch; the same for the records the first level's outcome writes (analytics,
+    /// attribution journal), and for the framework's generic code the game uses with its own value types, which the
+    /// precompiled images cannot hold (the first level's first frames compiled a few hundred such methods).
+    /// </summary>
+    private static void StartWarmUps()
+    {
+        PhysicsWarmUp.Start();
+        JsonWarmUp.Start();
+        GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
+    }
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
     private static void ApplyLaunchSettings(AppOptions options)

@@ -113,8 +113,17 @@ public static class ReplayMode
             return mouse;
         recorder = new RecordingInputDevice(mouse, static () => Mervane.MVBehaviour.game?.state == Game.States.Playing);
         recorder.Recording.Level = options.Level ?? Prefs.GetInt(DataManager.LEVEL + "1", DataManager.DEFAULT_LEVEL);
-        EngineRandom.Seed(recorder.Recording.Seed);
         return recorder;
+    }
+
+    /// <summary>
+    /// A recorded window run draws its random numbers from the recording's seed (the default one) from the first
+    /// creation step of its scene on, as its replay will: call it before the scene is built.
+    /// </summary>
+    public static void SeedForRecording(AppOptions options, InputRecording? replay)
+    {
+        if (replay is null && options.RecordPath is not null)
+            EngineRandom.Seed(EngineRandom.DefaultSeed);
     }
 
     /// <summary>Writes the recording of <c>--record</c> when the window run ends.</summary>

@@ -28,17 +28,23 @@ public static class RenderStartupBench
         string data = Directory.CreateTempSubdirectory("pigguard-bench-startup-").FullName;
         var bare = new List<double>();
         var real = new List<double>();
+        var lines = new List<(double Ms, string Line)>();
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(TimeToLine(new[] { bench, "bare-window" }, BareFirstFrame));
+            bare.Add(TimeToLine(new[] { bench, "bare-window" }, BareFirstFrame, out _));
             // a run as a player starts it (no frame count), ended once its first frame is out
-            real.Add(TimeToLine(new[] { game, "--size", "624x1344", "--data-dir", data }, "first frame shown"));
+            real.Add(TimeToLine(new[] { game, "--size", "624x1344", "--data-dir", data }, "first frame shown", out string line));
+            lines.Add((real[^1], line));
         }
         Directory.Delete(data, true);
         double b = Median(bare), g = Median(real);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"process start to first frame, {runs} runs each, alternating: bare raylib window median {b:F0} ms ({bare.Min():F0}-{bare.Max():F0}), " +
             $"the game median {g:F0} ms ({real.Min():F0}-{real.Max():F0}); ratio {g / b:F2}"));
+        // where the median run of the game spent its time, as it says itself
+        var median = lines.OrderBy(l => l.Ms).ElementAt(lines.Count / 2).Line;
+        int from = median.IndexOf("first frame shown", StringComparison.Ordinal);
+        Console.WriteLine($"the game's median run: {median[from..]}");
     }
 
     private static double Median(List<double> xs)
@@ -47,23 +53,27 @@ public static class RenderStartupBench
         return s[s.Count / 2];
     }
 
-    /// <summary>Milliseconds from starting the process until it writes a line containing <paramref name="marker"/>.</summary>
-    private static double TimeToLine(string[] args, string marker)
+    /// <summary>Milliseconds from starting the process until it writes a line containing <paramref name="marker"/>, and that line.</summary>
+    private static double TimeToLine(string[] args, string marker, out string line)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         double seen = double.NaN;
+        string found = "";
         var sw = Stopwatch.StartNew();
         using var p = new Process { StartInfo = psi };
         void Look(object _, DataReceivedEventArgs e)
         {
-            if (e.Data is { } line && line.Contains(marker, StringComparison.Ordinal))
+            if (e.Data is { } text && text.Contains(marker, StringComparison.Ordinal))
             {
                 lock (p)
                 {
                     if (double.IsNaN(seen))
+                    {
                         seen = sw.Elapsed.TotalMilliseconds;
+                        found = text;
+                    }
                 }
             }
         }
@@ -80,6 +90,8 @@ public static class RenderStartupBench
         p.WaitForExit();
         if (double.IsNaN(seen))
             throw new InvalidOperationException($"{string.Join(' ', args)} never wrote '{marker}'");
+        lock (p)
+            line = found;
         return seen;
     }
 

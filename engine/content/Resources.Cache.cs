@@ -38,6 +38,18 @@ public static partial class Resources
         SceneFiles.Clear();
     }
 
+    /// <summary>Every <typeparamref name="T"/> loaded so far and still held, in no particular order.</summary>
+    public static List<T> Loaded<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var entry in _cache.Values)
+        {
+            if (entry.Weak.TryGetTarget(out var asset) && asset is T t && !result.Contains(t))
+                result.Add(t);
+        }
+        return result;
+    }
+
     internal static bool HasLoaderFor(Type type) => _loaders.Any(l => l.Type == type);
 
     private static void RegisterBuiltInLoaders()

@@ -19,7 +19,14 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderSystem(IGraphicsBackend backend) => Backend = backend ?? throw new ArgumentNullException(nameof(backend));
 
-    public IGraphicsBackend Backend { get; }
+    public IGraphicsBackend Backend { get; private set; }
+
+    /// <summary>
+    /// Draws through <paramref name="backend"/> from now on: for a world built while its window was still opening.
+    /// Nothing the old backend made (textures, fonts) moves over; content textures upload on their first draw anyway.
+    /// Call it before the first frame is drawn, from the thread that draws.
+    /// </summary>
+    public void UseBackend(IGraphicsBackend backend) => Backend = backend ?? throw new ArgumentNullException(nameof(backend));
 
     /// <summary>Light used when the scene has no enabled <see cref="DirectionalLight"/>.</summary>
     public LightSettings DefaultLight { get; set; } = LightSettings.Default;

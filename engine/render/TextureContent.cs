@@ -27,11 +27,7 @@ internal static class TextureContent
         return Resources.Load<Texture>(path) ?? Load(file);
     }
 
-    private static Texture Load(string file)
-    {
-        var (width, height) = ReadSize(file);
-        return new Texture(width, height, file) { SourcePath = file };
-    }
+    private static Texture Load(string file) => Texture.FromFile(file);
 
     /// <summary>Width and height from the IHDR chunk, which comes first in every PNG file.</summary>
     internal static (int Width, int Height) ReadSize(string file)

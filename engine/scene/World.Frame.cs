@@ -9,6 +9,7 @@ public sealed partial class World
     private double _lastRealSeconds;
     private bool _inFrame;
     private bool _quitRequested;
+    private bool _frameOpened;
 
     /// <summary>
     /// Raised at the very end of every frame of every world, and after <see cref="Quit"/>. The preference store
@@ -25,19 +26,59 @@ public sealed partial class World
         Tick(dt);
     }
 
+    /// <summary>True between <see cref="OpenFrame(float)"/> and the <see cref="Tick(float)"/> that finishes that frame.</summary>
+    public bool IsFrameOpen => _frameOpened;
+
+    /// <summary>
+    /// Runs the opening of the next frame now: the clock moves on by <paramref name="realSeconds"/>, every pending
+    /// <c>Start</c> runs and the main-thread posts are delivered. The next <see cref="Tick(float)"/> runs the rest of
+    /// that frame (input onwards) and ignores its own time. For a world whose first frame can begin on the thread
+    /// that built it while the window that will draw it is still opening; the thread that ticks takes the world
+    /// over only after this returns.
+    /// </summary>
+    public void OpenFrame(float realSeconds)
+    {
+        if (IsDisposed)
+            throw new ObjectDisposedException(nameof(World));
+        if (_frameOpened)
+            throw new InvalidOperationException("a frame is already open: tick it first");
+        _inFrame = true;
+        Clock.BeginFrame(realSeconds);
+        FlushStarts();
+        MainThread.RunPending();
+        _frameOpened = true;
+    }
+
+    /// <summary><see cref="OpenFrame(float)"/> with the real time passed since the last frame, read from <see cref="RealTime"/>.</summary>
+    public void OpenFrame()
+    {
+        double now = RealTime.Seconds;
+        float dt = (float)(now - _lastRealSeconds);
+        _lastRealSeconds = now;
+        OpenFrame(dt);
+    }
+
     /// <summary>
     /// Runs one frame of <paramref name="realSeconds"/>: input, physics steps (each <c>FixedUpdate</c>, the step,
     /// contact reports), <c>Update</c>, timed routines, tweens, <c>LateUpdate</c>, the camera rig, drawing,
-    /// end-of-frame routines, and last the objects destroyed during the frame.
+    /// end-of-frame routines, and last the objects destroyed during the frame. After <see cref="OpenFrame(float)"/> it
+    /// finishes the opened frame instead, whose time was given there.
     /// </summary>
     public void Tick(float realSeconds)
     {
         if (IsDisposed)
             throw new ObjectDisposedException(nameof(World));
-        _inFrame = true;
-        Clock.BeginFrame(realSeconds);
-        FlushStarts();
-        MainThread.RunPending();
+        if (_frameOpened)
+        {
+            _frameOpened = false;
+        }
+        else
+        {
+            _inFrame = true;
+            Clock.BeginFrame(realSeconds);
+            FlushStarts();
+            MainThread.RunPending();
+        }
 
         RunSystems(static (s, _) => s.BeginFrame(), "BeginFrame");
 

@@ -139,12 +139,43 @@ public sealed unsafe partial class RaylibGraphicsBackend
         font.Handle = null;
     }
 
-    /// <summary>The texture on the GPU: a texture loaded as content is read from its file the first time it is drawn.</summary>
+    /// <summary>
+    /// Decodes the pixels of content textures that are not on the GPU yet, so that their first draw only uploads
+    /// them. Needs no window: call it from any thread before the window opens or while it is opening, as long as
+    /// nothing draws these textures at the same time. A file that cannot be decoded is left to the first draw,
+    /// which logs it.
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<Texture> textures, bool verbose = false)
+    {
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        foreach (var texture in textures)
+        {
+            if (texture.Handle is not null || texture.Decoded is not null || texture.SourcePath is null || texture.UploadFailed)
+                continue;
+            var image = Raylib.LoadImage(texture.SourcePath);
+            if (Raylib.IsImageValid(image) && image.Width == texture.Width && image.Height == texture.Height)
+                texture.Decoded = image;
+            else
+                Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The texture on the GPU: a texture loaded as content is read from its file (or its decoded pixels) the first time it is drawn.</summary>
     private static object? Upload(Texture texture)
     {
         if (texture.Handle is not null || texture.SourcePath is null || texture.UploadFailed)
             return texture.Handle;
-        var t = Raylib.LoadTexture(texture.SourcePath);
+        Texture2D t;
+        if (texture.Decoded is Raylib_cs.Image decoded)
+        {
+            texture.Decoded = null;
+            t = Raylib.LoadTextureFromImage(decoded);
+            Raylib.UnloadImage(decoded);
+        }
+        else
+        {
+            t = Raylib.LoadTexture(texture.SourcePath);
+        }
         if (!Raylib.IsTextureValid(t))
         {
             texture.UploadFailed = true;

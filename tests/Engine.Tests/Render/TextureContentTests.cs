@@ -51,4 +51,26 @@ public sealed class TextureContentTests : ContentTestBase
 
         Assert.Null(Resources.Load<Texture>("Textures/Empty"));
     }
+
+    [Fact]
+    public void decoding_ahead_keeps_the_pixels_of_every_loaded_picture_and_leaves_a_broken_one_to_the_first_draw()
+    {
+        Resources.Root = TempRoot();
+        Directory.CreateDirectory(Path.Combine(Resources.Root, "Textures"));
+        File.Copy(Path.Combine(TestWorld.RepositoryRoot, "app", "content", "Resources", "Textures", "Sky.png"), Path.Combine(Resources.Root, "Textures", "Sky.png"));
+        // a header that reads well, with no pixels after it
+        File.WriteAllBytes(Path.Combine(Resources.Root, "Textures", "Cut.png"), PngHeader(3, 5));
+        var sky = Resources.Load<Texture>("Textures/Sky")!;
+        var cut = Resources.Load<Texture>("Textures/Cut")!;
+
+        var loaded = Resources.Loaded<Texture>();
+        Assert.Equal(2, loaded.Count);
+        RaylibGraphicsBackend.DecodeAhead(loaded);
+
+        var image = Assert.IsType<Raylib_cs.Image>(sky.Decoded);
+        Assert.Equal((sky.Width, sky.Height), (image.Width, image.Height));
+        Assert.Null(cut.Decoded);
+        Assert.False(cut.UploadFailed);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
 }

@@ -108,10 +108,12 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
             log.WaitFor("window closed", 5);
         }
 
+        // watched from before the start: the scene is built, and its first state logged, while the window opens
+        var secondLog = new LogWatch(Path.Combine(data, "PigGuard.log"));
         using (var again = AppProcess.Start(args))
         {
             _wid = Xdotool("search", "--sync", "--name", "Pig Guard").Split('\n')[0].Trim();
-            var log = new LogWatch(Path.Combine(data, "PigGuard.log"));
+            var log = secondLog;
             log.WaitFor("game state Home", 30);
             log.WaitFor($"level 2: {plan.Level2Map}", 5);
             X11Window.RequestClose(ulong.Parse(_wid, CultureInfo.InvariantCulture));

@@ -46,10 +46,11 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
         string[] args = ["--data-dir", data, "--size", $"{W}x{H}", "--config", config, "--timeout", "240"];
         var shots = new Dictionary<string, string>();
 
+        // watched from before the start: the first state is logged while the window is still opening
+        var log = new LogWatch(Path.Combine(data, "PigGuard.log"));
         using (var app = AppProcess.Start(args))
         {
             _wid = Xdotool("search", "--sync", "--name", "Pig Guard").Split('\n')[0].Trim();
-            var log = new LogWatch(Path.Combine(data, "PigGuard.log"));
             log.WaitFor("game state Home", 30);
             log.WaitFor("level 1: Map0", 5);
             shots["home"] = Screenshot(log);
@@ -113,9 +114,8 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output) : IDisposable
         using (var again = AppProcess.Start(args))
         {
             _wid = Xdotool("search", "--sync", "--name", "Pig Guard").Split('\n')[0].Trim();
-            var log = secondLog;
-            log.WaitFor("game state Home", 30);
-            log.WaitFor($"level 2: {plan.Level2Map}", 5);
+            secondLog.WaitFor("game state Home", 30);
+            secondLog.WaitFor($"level 2: {plan.Level2Map}", 5);
             X11Window.RequestClose(ulong.Parse(_wid, CultureInfo.InvariantCulture));
             var (code, _, err) = again.Wait(20);
             Assert.True(code == 0, $"exit {code}\n{err}");

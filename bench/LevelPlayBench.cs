@@ -36,8 +36,11 @@ public static class LevelPlayBench
         if (args.Contains("--generics-only"))
         {
             var w = Stopwatch.StartNew();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             int n = GenericsWarmUp.Run([typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Jitter2.World).Assembly]);
-            Console.WriteLine($"// generics: {n} prepared in {w.Elapsed.TotalMilliseconds:F0} ms");
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Console.WriteLine($"// generics: {n} prepared in {w.Elapsed.TotalMilliseconds:F0} ms, {allocated / 1024} KB allocated, " +
+                $"collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, heap {GC.GetTotalMemory(false) / 1024} KB");
             return;
         }
         if (args.Contains("--warm-up"))
@@ -95,7 +98,7 @@ public static class LevelPlayBench
         using (var session = new LevelSession(map, LevelSession.Solution(map)))
         {
             result.LoadMs = session.LoadMilliseconds;
-            session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating, session.LastJitMethods, session.LastJitMs);
+            session.FrameDone = (phase, ms, bytes, creating) => result.Add(phase, ms, session.LastCpuMs, bytes, creating, session.LastJitMethods, session.LastJitMs, session.LastCollections);
             session.StartPlaying();
             var outcome = session.PlayRecording();
             result.Outcome = outcome.ToString();
@@ -133,7 +136,7 @@ public static class LevelPlayBench
 
         public double CpuMs { get; private set; }
 
-        public void Add(LevelPhase phase, double ms, double cpuMs, long bytes, bool creating, long jitMethods = 0, double jitMs = 0)
+        public void Add(LevelPhase phase, double ms, double cpuMs, long bytes, bool creating, long jitMethods = 0, double jitMs = 0, int collections = 0)
         {
             Frames++;
             FramesMs += ms;
@@ -149,7 +152,8 @@ public static class LevelPlayBench
             {
                 OverBudget++;
                 _slow.Add(string.Create(CultureInfo.InvariantCulture, $"{Frames}:{phase}:{cpuMs:F1}") +
-                    (jitMethods > 0 ? string.Create(CultureInfo.InvariantCulture, $"(jit {jitMethods} in {jitMs:F1})") : ""));
+                    (jitMethods > 0 ? string.Create(CultureInfo.InvariantCulture, $"(jit {jitMethods} in {jitMs:F1})") : "") +
+                    (collections > 0 ? $"(gc {collections})" : ""));
             }
             _phases.TryGetValue(phase, out var s);
             s.Cpu += cpuMs;

@@ -128,12 +128,16 @@ public sealed class LevelSession : IDisposable
 
     public double LastJitMs { get; private set; }
 
+    /// <summary>Garbage collections (of any generation) during the last frame.</summary>
+    public int LastCollections { get; private set; }
+
     /// <summary>One frame of the game, measured.</summary>
     public void Tick()
     {
         long created = World.ObjectsCreated;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double cpu0 = ThreadCpu.Milliseconds();
+        int collections = GC.CollectionCount(0);
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
@@ -143,6 +147,7 @@ public sealed class LevelSession : IDisposable
         CpuMs += LastCpuMs;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         LastJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+        LastCollections = GC.CollectionCount(0) - collections;
         LastJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
         // a frame that creates objects, and the next one, which starts them
         bool creating = World.ObjectsCreated != created;

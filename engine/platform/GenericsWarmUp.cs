@@ -54,6 +54,7 @@ public static class GenericsWarmUp
     {
         var ours = new HashSet<Assembly>(assemblies);
         var seen = new HashSet<MethodBase>();
+        var targets = new List<MethodBase>();
         // the instantiations found, with how deep below our own code: what they call in turn is walked too (a
         // list's Add calls its growth), a few levels down
         var queue = new Queue<(MethodBase Method, int Depth)>();
@@ -92,9 +93,12 @@ public static class GenericsWarmUp
 
         void Enqueue(MethodBase method, int depth)
         {
-            foreach (var target in Targets(method))
+            targets.Clear();
+            Targets(method, targets);
+            foreach (var target in targets)
             {
-                if (NeedsOwnCode(target) && seen.Add(target))
+                // each target is looked at once, whether it turns out to need code of its own or not
+                if (seen.Add(target) && NeedsOwnCode(target))
                     queue.Enqueue((target, depth + 1));
             }
             // a type's static constructor runs before its first use
@@ -115,11 +119,19 @@ public static class GenericsWarmUp
     {
         if (target.ContainsGenericParameters)
             return false;
-        var typeArgs = target.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes;
-        var methodArgs = target.IsGenericMethod ? target.GetGenericArguments() : Type.EmptyTypes;
-        if (typeArgs.Length == 0 && methodArgs.Length == 0)
-            return false;
-        return typeArgs.Concat(methodArgs).Any(a => a.IsValueType);
+        if (target.DeclaringType is { IsGenericType: true } d && AnyValueType(d.GetGenericArguments()))
+            return true;
+        return target.IsGenericMethod && AnyValueType(target.GetGenericArguments());
+    }
+
+    private static bool AnyValueType(Type[] types)
+    {
+        foreach (var t in types)
+        {
+            if (t.IsValueType)
+                return true;
+        }
+        return false;
     }
 
     private static bool Prepare(MethodBase method)
@@ -148,8 +160,8 @@ public static class GenericsWarmUp
         }
     }
 
-    // the methods a body calls, creates objects with or loads as delegates
-    private static IEnumerable<MethodBase> Targets(MethodBase method)
+    // the methods a body calls, creates objects with or loads as delegates, added to found
+    private static void Targets(MethodBase method, List<MethodBase> found)
     {
         byte[]? il;
         try
@@ -158,10 +170,10 @@ public static class GenericsWarmUp
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
         {
-            yield break;
+            return;
         }
         if (il is null)
-            yield break;
+            return;
         var module = method.Module;
         var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
@@ -172,7 +184,7 @@ public static class GenericsWarmUp
             if (il[i] == 0xFE)
             {
                 if (i + 1 >= il.Length)
-                    yield break;
+                    return;
                 op = TwoByte[il[i + 1]];
                 i += 2;
             }
@@ -201,7 +213,7 @@ public static class GenericsWarmUp
                 {
                 }
                 if (target is not null)
-                    yield return target;
+                    found.Add(target);
             }
             i += operand;
         }

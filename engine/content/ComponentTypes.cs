@@ -55,15 +55,7 @@ internal static class ComponentTypes
         {
             if (assembly.IsDynamic || IsFramework(assembly.GetName()))
                 continue;
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
+            var types = AssemblyTypes.Loadable(assembly);
             foreach (var t in types)
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform))

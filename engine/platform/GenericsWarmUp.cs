@@ -61,15 +61,7 @@ public static class GenericsWarmUp
         int prepared = 0;
         foreach (var assembly in ours)
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
+            var types = AssemblyTypes.Loadable(assembly);
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters)

@@ -41,14 +41,14 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message, null);
 
     /// <summary>An interpolated line: formatted only when informational lines are kept.</summary>
-    public static void Info(ref InfoLineHandler message)
+    public static void Info(ref LogLineHandler<InfoLines> message)
     {
         if (message.Enabled)
             Write(LogLevel.Info, message.ToStringAndClear(), null);
     }
 
     /// <summary>An interpolated line: formatted only when debug lines are kept.</summary>
-    public static void Debug(ref DebugLineHandler message)
+    public static void Debug(ref LogLineHandler<DebugLines> message)
     {
         if (message.Enabled)
             Write(LogLevel.Debug, message.ToStringAndClear(), null);

@@ -289,6 +289,7 @@ public static class PhysicsLevelBench
             }
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{pairs.Count} bodies equal in both ({dynamic} dynamic, {mass:F3} kg together), awake {a.RigidBodies.ActiveCount} / {b.RigidBodies.ActiveCount}");
+            $"{pairs.Count} bodies equal in both ({dynamic} dynamic, {mass:F3} kg together), awake {a.RigidBodies.ActiveCount} / {b.RigidBodies.ActiveCount}, " +
+            $"broad phase proxies {a.DynamicTree.Proxies.Count} / {b.DynamicTree.Proxies.Count}, pair slots (used) {a.DynamicTree.HashSetInfo} / {b.DynamicTree.HashSetInfo}");
     }
 }

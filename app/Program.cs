@@ -72,12 +72,7 @@ public static class Program
     /// attribution journal), and for the framework's generic code the game uses with its own value types, which the
     /// precompiled images cannot hold (the first level's first frames compiled a few hundred such methods).
     /// </summary>
-    private static void StartWarmUps()
-    {
-        PhysicsWarmUp.Start();
-        JsonWarmUp.Start();
-        GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Program).Assembly, typeof(Jitter2.World).Assembly);
-    }
+    private static void StartWarmUps() => LaunchWarmUp.Start(typeof(Program).Assembly);
 
     /// <summary>Data folder, log file, configuration and a chosen level, before any scene exists.</summary>
     private static void ApplyLaunchSettings(AppOptions options)

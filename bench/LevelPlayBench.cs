@@ -33,29 +33,13 @@ public static class LevelPlayBench
         if (args.Contains("--no-quiet-skip"))
             PhysicsWorld.SkipQuietStepsByDefault = false;
         // the warm-up the game starts with its process, given the time the game's start-up gives it
-        if (args.Contains("--generics-only"))
-        {
-            var w = Stopwatch.StartNew();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            int n = GenericsWarmUp.Run([typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Jitter2.World).Assembly]);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Console.WriteLine($"// generics: {n} prepared in {w.Elapsed.TotalMilliseconds:F0} ms, {allocated / 1024} KB allocated, " +
-                $"collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, heap {GC.GetTotalMemory(false) / 1024} KB");
-            return;
-        }
         if (args.Contains("--warm-up"))
         {
             var warm = Stopwatch.StartNew();
             Network.CheckSoon();
-            var json = JsonWarmUp.Start();
-            var generics = args.Contains("--no-generics") ? Task.CompletedTask : GenericsWarmUp.Start(typeof(World).Assembly, typeof(JsonWarmUp).Assembly, typeof(Jitter2.World).Assembly);
-            PhysicsWarmUp.Start().Wait();
-            json.Wait();
-            var gw = Stopwatch.StartNew();
-            generics.Wait();
+            LaunchWarmUp.Start().Wait();
             WarmUpDoneMarker();
-            Console.WriteLine($"// generics warm-up: done {gw.Elapsed.TotalMilliseconds:F0} ms after the physics warm-up");
-            Console.WriteLine($"// physics warm-up: {warm.Elapsed.TotalMilliseconds:F0} ms on a background thread");
+            Console.WriteLine($"// launch warm-ups (physics, JSON, generic code): {warm.Elapsed.TotalMilliseconds:F0} ms on background threads");
         }
         var process = Stopwatch.StartNew();
         int played = 0;

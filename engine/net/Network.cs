@@ -15,8 +15,8 @@ public static class Network
     // the home screen asks every frame: look again at most this often
     private const int CheckIntervalMilliseconds = 2000;
 
-    // what the background check runs, and how old an answer may get (tests replace them; the reset restores them)
-    // a new checker's answers replace the old one's: setting it forgets what is known
+    // what the background check runs (tests replace it; setting it forgets what the old one found, the reset puts
+    // the real check back)
     internal static Func<NetworkReachability> Checker
     {
         get => _checker;
@@ -32,6 +32,8 @@ public static class Network
     }
 
     private static Func<NetworkReachability> _checker = Check;
+
+    // how old an answer may get before a read starts a new check (tests shorten it; the reset restores it)
     internal static long IntervalMilliseconds = CheckIntervalMilliseconds;
 
     private static NetworkReachability? _override;
